@@ -1,0 +1,65 @@
+using System.Numerics;
+
+namespace Nestward.Platform.Input;
+
+/// <summary>
+/// The devices' state for one frame: keys, mouse, touches, one gamepad. Sources write the
+/// current state; "pressed this frame" and "released this frame" compare with the previous
+/// frame. Screen positions are in virtual-screen pixels with the origin at the bottom-left.
+/// </summary>
+public sealed class InputState
+{
+    public const int MouseButtonCount = 3;
+    private readonly bool[] keys = new bool[(int)Key.Count];
+    private readonly bool[] prevKeys = new bool[(int)Key.Count];
+    private readonly bool[] mouse = new bool[MouseButtonCount];
+    private readonly bool[] prevMouse = new bool[MouseButtonCount];
+    private readonly bool[] pad = new bool[(int)GamepadButton.Count];
+    private readonly bool[] prevPad = new bool[(int)GamepadButton.Count];
+    private readonly List<Touch> touches = new();
+
+    public Vector2 MousePosition { get; set; }
+    /// <summary>False where no mouse exists (a touch-only device) or it left the window.</summary>
+    public bool MousePresent { get; set; } = true;
+    public float ScrollDelta { get; set; }
+    public bool GamepadConnected { get; set; }
+    /// <summary>Left stick, each axis -1..1, y up.</summary>
+    public Vector2 GamepadStick { get; set; }
+    /// <summary>Keys typed this frame as text (for rebinding and text fields).</summary>
+    public Key LastKeyPressed { get; private set; }
+
+    /// <summary>Starts a new frame: the current state becomes the previous one.</summary>
+    public void BeginFrame()
+    {
+        Array.Copy(keys, prevKeys, keys.Length);
+        Array.Copy(mouse, prevMouse, mouse.Length);
+        Array.Copy(pad, prevPad, pad.Length);
+        ScrollDelta = 0;
+        LastKeyPressed = Key.None;
+    }
+
+    public void SetKey(Key key, bool down)
+    {
+        if (down && !keys[(int)key]) LastKeyPressed = key;
+        keys[(int)key] = down;
+    }
+
+    public bool GetKey(Key key) => keys[(int)key];
+    public bool GetKeyDown(Key key) => keys[(int)key] && !prevKeys[(int)key];
+    public bool GetKeyUp(Key key) => !keys[(int)key] && prevKeys[(int)key];
+
+    public void SetMouseButton(int button, bool down) => mouse[button] = down;
+    public bool GetMouseButton(int button) => mouse[button];
+    public bool GetMouseButtonDown(int button) => mouse[button] && !prevMouse[button];
+    public bool GetMouseButtonUp(int button) => !mouse[button] && prevMouse[button];
+
+    public void SetGamepadButton(GamepadButton b, bool down) => pad[(int)b] = down;
+    public bool GetGamepadButton(GamepadButton b) => pad[(int)b];
+    public bool GetGamepadButtonDown(GamepadButton b) => pad[(int)b] && !prevPad[(int)b];
+    public bool GetGamepadButtonUp(GamepadButton b) => !pad[(int)b] && prevPad[(int)b];
+
+    public int TouchCount => touches.Count;
+    public Touch GetTouch(int index) => touches[index];
+    public void ClearTouches() => touches.Clear();
+    public void AddTouch(Touch t) => touches.Add(t);
+}
