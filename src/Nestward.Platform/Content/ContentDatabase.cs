@@ -1,0 +1,45 @@
+using YamlDotNet.RepresentationModel;
+
+namespace Nestward.Platform.Content;
+
+/// <summary>
+/// Everything authored in content/: settings, scenes, templates and the named assets that
+/// subsystems resolve (sprites, sounds, animators). Subsystems register how to resolve an asset
+/// type by name and how to parse inline values of their types.
+/// </summary>
+public sealed partial class ContentDatabase
+{
+    private readonly Dictionary<Type, Func<string, object?>> assetResolvers = new();
+    private readonly Dictionary<Type, Func<YamlNode, ContentContext, object?>> valueParsers = new();
+
+    public ContentDatabase(string root)
+    {
+        Root = Path.GetFullPath(root);
+    }
+
+    /// <summary>The content folder.</summary>
+    public string Root { get; }
+
+    /// <summary>A path inside content/ as error messages show it: "content/scenes/x.yaml".</summary>
+    public string DisplayPath(string fullPath) =>
+        "content/" + Path.GetRelativePath(Root, fullPath).Replace('\\', '/');
+
+    /// <summary>How a field of type T named in content ("sprite: bug_idle") finds its asset.</summary>
+    public void RegisterAsset<T>(Func<string, T?> resolve) where T : class =>
+        assetResolvers[typeof(T)] = name => resolve(name);
+
+    /// <summary>How an inline value of type T is read from its YAML node.</summary>
+    public void RegisterValueParser<T>(Func<YamlNode, ContentContext, T> parse) =>
+        valueParsers[typeof(T)] = (node, ctx) => parse(node, ctx);
+
+    internal bool TryResolveAsset(Type type, string name, out object? asset)
+    {
+        asset = null;
+        if (!assetResolvers.TryGetValue(type, out var resolve)) return false;
+        asset = resolve(name);
+        return true;
+    }
+
+    internal bool HasAssetType(Type type) => assetResolvers.ContainsKey(type);
+    internal bool TryGetValueParser(Type type, out Func<YamlNode, ContentContext, object?> parse) => valueParsers.TryGetValue(type, out parse!);
+}
