@@ -63,6 +63,8 @@ public sealed class Engine
     public IObjectFactory? Factory { get; set; }
     public EngineSettings Settings { get; set; } = new();
     public Screen Screen { get; } = new();
+    /// <summary>Platform services registered by the host.</summary>
+    public ServiceRegistry Services { get; } = new();
     /// <summary>Set by <see cref="Quit"/>; the frame driver closes the window.</summary>
     public bool QuitRequested { get; private set; }
     public bool InBackground { get; private set; }
