@@ -383,7 +383,7 @@ public sealed class Engine
         for (int i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
-            if (o != null && !o.IsDestroyed && !o.DestroyRequested && o.ActiveInHierarchy && o.Name == name) return o;
+            if (o != null && !o.IsDestroyed && o.ActiveInHierarchy && o.Name == name) return o;
         }
         return null;
     }
@@ -393,7 +393,7 @@ public sealed class Engine
         for (int i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
-            if (o != null && !o.IsDestroyed && !o.DestroyRequested && o.ActiveInHierarchy && o.Tag == tag) return o;
+            if (o != null && !o.IsDestroyed && o.ActiveInHierarchy && o.Tag == tag) return o;
         }
         return null;
     }
