@@ -449,6 +449,18 @@ public sealed class Engine
     /// <summary>Marks a root object (and its tree) to survive scene loads.</summary>
     public void KeepAcrossScenes(SceneObject obj) => Scenes.Keep(obj);
 
+    /// <summary>
+    /// Destroys every object, those kept across scenes included, running their disable and
+    /// destroy hooks: the end of a run, so that class-wide registrations are released.
+    /// </summary>
+    public void Shutdown()
+    {
+        current = this;
+        Scenes.UnloadEverything();
+        objects.Clear();
+        objectHoles = false;
+    }
+
     // ---- application -------------------------------------------------------------------------
     public void Quit()
     {

@@ -76,7 +76,8 @@ public sealed class GameHost : IDisposable
     public T Get<T>(string objectName) where T : class =>
         Find(objectName).GetComponent<T>() ?? throw new InvalidOperationException($"'{objectName}' has no {typeof(T).Name}");
 
-    public void Dispose() { }
+    /// <summary>Ends the run: every object is destroyed with its hooks, releasing singletons.</summary>
+    public void Dispose() => Engine.Shutdown();
 }
 
 public sealed class GameHostOptions
