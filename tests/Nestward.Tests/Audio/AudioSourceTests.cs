@@ -168,7 +168,9 @@ public sealed class AudioSourceTests
         Assert.Equal(0f, src.Time);
         Frames(1);
         Assert.Equal(Frame, src.Time, 3);
-        Assert.True(output.Left(0) < 1e-3f, "starts at the clip's first sample");
+        // Past the old voice's fade-out only the new one sounds, at the clip's start.
+        int probe = (int)(AudioMixer.StopFadeSeconds * AudioMixer.SampleRate) + 10;
+        Assert.Equal(probe / (float)AudioMixer.SampleRate, output.Left(probe), 4);
     }
 
     [Fact]
