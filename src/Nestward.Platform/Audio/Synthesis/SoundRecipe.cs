@@ -47,11 +47,12 @@ public sealed class SoundRecipe
         return new AudioClip(Name, samples, 1, sr);
     }
 
-    /// <summary>Where the last layer falls silent.</summary>
+    /// <summary>Where the last layer falls silent: a held layer after its release, an open one after its decay.</summary>
     private double NaturalLength()
     {
         double end = 0;
-        foreach (var l in Layers) end = Math.Max(end, l.Start + (l.Duration ?? 0) + l.Voice.Release);
+        foreach (var l in Layers)
+            end = Math.Max(end, l.Start + (l.Duration ?? l.Voice.Attack + l.Voice.Decay) + l.Voice.Release);
         return Math.Max(end, 1.0 / SampleRate);
     }
 }
