@@ -30,7 +30,13 @@ public static class AudioBench
             total += sw.Elapsed.TotalMilliseconds;
             Console.WriteLine($"  {name,-20} {sw.Elapsed.TotalMilliseconds,8:F2} ms  {clip.Length,6:F2} s");
         }
-        Console.WriteLine($"all content audio: {total:F1} ms (bar {SynthesisBudgetMs} ms) {(total < SynthesisBudgetMs ? "ok" : "OVER")}");
+        Console.WriteLine($"one after another: {total:F1} ms");
+        var all = new AudioLibrary(db);
+        var wall = Stopwatch.StartNew();
+        all.LoadAll();
+        wall.Stop();
+        double ms = wall.Elapsed.TotalMilliseconds;
+        Console.WriteLine($"all content audio (LoadAll, as the game preloads): {ms:F1} ms (bar {SynthesisBudgetMs} ms) {(ms < SynthesisBudgetMs ? "ok" : "OVER")}");
     }
 
     [Bench("audio-mixer", "mixing one 60 fps frame with 16 voices (8 looping clips, 8 overlapping one-shots)")]

@@ -1,8 +1,10 @@
+using System.Runtime.CompilerServices;
 namespace Nestward.Platform.Audio;
 
 /// <summary>Level measurements of PCM, for checking renders: peak, DC, and the jump at a loop point.</summary>
 public static class AudioLevels
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Peak(ReadOnlySpan<float> samples)
     {
         float peak = 0;

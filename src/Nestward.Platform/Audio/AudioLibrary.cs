@@ -42,6 +42,26 @@ public sealed class AudioLibrary
         return clip;
     }
 
+    /// <summary>
+    /// Reads and synthesises every recipe not yet loaded, several at once, so that a start-up
+    /// preload takes about as long as the longest song. Errors surface as the first recipe's
+    /// <see cref="ContentException"/>.
+    /// </summary>
+    public void LoadAll()
+    {
+        var missing = Names().Where(n => !clips.ContainsKey(n)).ToArray();
+        var made = new AudioClip[missing.Length];
+        try
+        {
+            Parallel.For(0, missing.Length, i => made[i] = Synthesize(ReadRecipe(missing[i])));
+        }
+        catch (AggregateException e) when (e.InnerExceptions.FirstOrDefault() is ContentException ce)
+        {
+            throw ce;
+        }
+        for (int i = 0; i < missing.Length; i++) clips[missing[i]] = made[i];
+    }
+
     public AudioClip Get(string name) =>
         Find(name) ?? throw new ContentException(content.DisplayPath(PathOf(name)), 0, $"no sound or music named '{name}'");
 

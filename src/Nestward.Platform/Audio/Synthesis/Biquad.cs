@@ -8,6 +8,7 @@ internal struct Biquad
 
     /// <summary>Keeps the cutoff below Nyquist, where the design breaks down.</summary>
     private const float MaxCutoffFraction = 0.45f;
+    private const float DenormalGuard = 1e-20f;
 
     public void SetLowpass(float cutoff, float q, int sampleRate) => Set(cutoff, q, sampleRate, highpass: false);
     public void SetHighpass(float cutoff, float q, int sampleRate) => Set(cutoff, q, sampleRate, highpass: true);
@@ -31,6 +32,8 @@ internal struct Biquad
     {
         float y = b0 * x + b1 * x1 + b2 * x2 - a1 * y1 - a2 * y2;
         x2 = x1; x1 = x;
+        // Flush what has decayed to nothing, before it turns into slow denormal numbers.
+        if (MathF.Abs(y) < DenormalGuard) y = 0;
         y2 = y1; y1 = y;
         return y;
     }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Nestward.Platform.Audio.Synthesis;
 
 /// <summary>A feedback delay: repeats of the sound, each <see cref="Feedback"/> times the last.</summary>
@@ -19,6 +20,7 @@ public sealed class Echo
     public float Tail => Feedback <= 0 ? Delay : Delay * (1 + MathF.Ceiling(MathF.Log(AudibleFraction) / MathF.Log(Math.Min(Feedback, 0.9f))));
 
     /// <summary>Applies the echo in place to one channel (stride 1 or 2), as a one-off sound.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Apply(Span<float> samples, int channel, int stride, int sampleRate, bool circular, float extraDelay = 0)
     {
         int d = Math.Max(1, (int)Math.Round((Delay + extraDelay) * sampleRate));

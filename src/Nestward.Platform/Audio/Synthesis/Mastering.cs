@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Nestward.Platform.Audio.Synthesis;
 
 /// <summary>The last steps of every synthesised clip: no DC, a fixed peak level, seamless loops.</summary>
@@ -10,6 +11,7 @@ internal static class Mastering
     /// Removes DC. A loop gets its mean subtracted, which keeps it periodic; a one-off sound goes
     /// through a DC blocker, which starts from silence and so adds no step at the start.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void RemoveDc(Span<float> samples, int channels, bool loop)
     {
         for (int c = 0; c < channels; c++)
@@ -37,6 +39,7 @@ internal static class Mastering
     }
 
     /// <summary>Scales so that the largest sample sits at <paramref name="peakDb"/> dBFS.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Normalize(Span<float> samples, float peakDb)
     {
         float peak = AudioLevels.Peak(samples);

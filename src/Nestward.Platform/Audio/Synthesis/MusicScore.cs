@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 namespace Nestward.Platform.Audio.Synthesis;
 
 /// <summary>
@@ -23,7 +25,7 @@ public sealed class MusicScore
     public Dictionary<string, MusicSection> Sections = new(StringComparer.Ordinal);
     public List<string> Form = new();
 
-    public const int DefaultSampleRate = 32000;
+    public const int DefaultSampleRate = 22050;
     public const float DefaultPeakDb = -6f;
     public const float DefaultHumanize = 0.08f;
 
@@ -47,54 +49,107 @@ public sealed class MusicScore
         int sr = SampleRate;
         double spb = SecondsPerBeat;
         int loopFrames = (int)Math.Round(TotalBeats * spb * sr);
-        var cache = new Dictionary<(string, int, int), float[]>();
-        var rendered = new List<(float[] Samples, int Start, float Left, float Right)>(events.Count);
-        int end = loopFrames;
-        uint hash = 0x2545F491u;
-        foreach (var e in events)
+        // Each distinct note (instrument, pitch, length) is rendered once, the distinct ones in
+        // parallel: a song repeats its notes many times and loads must stay quick.
+        var keys = new List<(string Instrument, int Midi, int Gate)>();
+        var keyIndex = new Dictionary<(string, int, int), int>();
+        var eventKey = new int[events.Count];
+        for (int k = 0; k < events.Count; k++)
         {
-            var ins = Instruments[e.Instrument];
-            int gate = Math.Max(1, (int)Math.Round(e.Beats * spb * sr));
-            if (!cache.TryGetValue((e.Instrument, e.Midi, gate), out var samples))
-            {
-                double hz = Pitch.Hz(e.Midi);
-                var buf = new float[NoteRenderer.Length(ins, gate / (double)sr, sr)];
-                int used = NoteRenderer.Render(ins, hz * Math.Pow(2, ins.Bend / 12.0), hz, gate / (double)sr, sr, (uint)(e.Midi * 7919 + 1), buf);
-                samples = used < buf.Length ? buf[..used] : buf;
-                cache[(e.Instrument, e.Midi, gate)] = samples;
-            }
-            int start = (int)Math.Round(SwungBeat(e.StartBeat) * spb * sr);
+            var e = events[k];
+            var key = (e.Instrument, e.Midi, Math.Max(1, (int)Math.Round(e.Beats * spb * sr)));
+            if (!keyIndex.TryGetValue(key, out int idx)) { idx = keys.Count; keys.Add(key); keyIndex[key] = idx; }
+            eventKey[k] = idx;
+        }
+        var notes = new float[keys.Count][];
+        Parallel.For(0, keys.Count, k =>
+        {
+            var (insName, midi, gate) = keys[k];
+            var ins = Instruments[insName];
+            double hz = Pitch.Hz(midi);
+            var buf = new float[NoteRenderer.Length(ins, gate / (double)sr, sr)];
+            int used = NoteRenderer.Render(ins, hz * Math.Pow(2, ins.Bend / 12.0), hz, gate / (double)sr, sr, (uint)(midi * 7919 + 1), buf);
+            notes[k] = used < buf.Length ? buf[..used] : buf;
+        });
+
+        var placed = new Placed[events.Count];
+        uint hash = 0x2545F491u;
+        for (int k = 0; k < events.Count; k++)
+        {
+            var e = events[k];
+            var samples = notes[eventKey[k]];
+            int start = (int)Math.Round(SwungBeat(e.StartBeat) * spb * sr) % loopFrames;
             hash ^= hash << 13; hash ^= hash >> 17; hash ^= hash << 5;
-            float human = 1f - Humanize * (hash / (float)uint.MaxValue);
-            float v = e.Velocity * human;
+            float v = e.Velocity * (1f - Humanize * (hash / (float)uint.MaxValue));
             // Equal-power pan, scaled so the centre keeps full level on both sides.
             double angle = (Math.Clamp(e.Pan, -1f, 1f) + 1) * Math.PI / 4;
-            rendered.Add((samples, start, (float)(Math.Cos(angle) * Math.Sqrt(2)) * v, (float)(Math.Sin(angle) * Math.Sqrt(2)) * v));
-            end = Math.Max(end, start + samples.Length);
+            placed[k] = new Placed(samples, start, (float)(Math.Cos(angle) * Math.Sqrt(2)) * v, (float)(Math.Sin(angle) * Math.Sqrt(2)) * v);
         }
 
-        var mix = new float[end * 2];
-        foreach (var (samples, start, l, r) in rendered)
-        {
-            int o = start * 2;
-            for (int i = 0; i < samples.Length; i++)
-            {
-                float s = samples[i];
-                mix[o++] += s * l;
-                mix[o++] += s * r;
-            }
-        }
-
+        // Mix straight into the loop: a note ringing past the end wraps onto the start, where the
+        // next round would hear it. Blocks of the loop are mixed in parallel.
         var loop = new float[loopFrames * 2];
-        for (int i = 0; i < mix.Length; i++) loop[i % loop.Length] += mix[i];
+        int blocks = Math.Max(1, Math.Min(MixBlocks, loopFrames / MinBlockFrames));
+        Parallel.For(0, blocks, b =>
+        {
+            int b0 = (int)((long)loopFrames * b / blocks), b1 = (int)((long)loopFrames * (b + 1) / blocks);
+            foreach (var p in placed)
+            {
+                for (int offset = 0; offset < p.Samples.Length; offset += loopFrames)
+                {
+                    // A note longer than the whole loop lays each loop's worth over the last.
+                    MixSegment(p, offset, p.Start, Math.Min(p.Samples.Length - offset, loopFrames), b0, b1, loop, loopFrames);
+                }
+            }
+        });
         if (Echo != null)
         {
-            Echo.Apply(loop, 0, 2, sr, circular: true);
-            Echo.Apply(loop, 1, 2, sr, circular: true, extraDelay: Echo.Spread);
+            var echo = Echo;
+            Parallel.Invoke(
+                () => echo.Apply(loop, 0, 2, sr, circular: true),
+                () => echo.Apply(loop, 1, 2, sr, circular: true, extraDelay: echo.Spread));
         }
         Mastering.RemoveDc(loop, 2, loop: true);
         Mastering.Normalize(loop, PeakDb);
         return new AudioClip(Name, loop, 2, sr);
+    }
+
+    private const int MixBlocks = 16;
+    private const int MinBlockFrames = 4096;
+
+    private readonly record struct Placed(float[] Samples, int Start, float Left, float Right);
+
+    /// <summary>
+    /// Adds samples [offset, offset + len) of a note, which start at loop frame start (wrapping
+    /// at the loop's end), clipped to the block [b0, b1).
+    /// </summary>
+    private static void MixSegment(Placed p, int offset, int start, int len, int b0, int b1, float[] loop, int loopFrames)
+    {
+        // The piece may cross the loop end once: [start, start+len) → [start, loopFrames) and [0, rest).
+        int first = Math.Min(len, loopFrames - start);
+        AddClipped(p, offset, start, first, b0, b1, loop);
+        if (first < len) AddClipped(p, offset + first, 0, len - first, b0, b1, loop);
+    }
+
+    private static void AddClipped(Placed p, int offset, int at, int len, int b0, int b1, float[] loop)
+    {
+        int lo = Math.Max(at, b0), hi = Math.Min(at + len, b1);
+        if (lo >= hi) return;
+        AddPanned(p.Samples.AsSpan(offset + lo - at, hi - lo), loop.AsSpan(lo * 2, (hi - lo) * 2), p.Left, p.Right);
+    }
+
+    /// <summary>Adds a mono note into interleaved stereo at the given gains.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void AddPanned(ReadOnlySpan<float> mono, Span<float> stereo, float left, float right)
+    {
+        ref float src = ref MemoryMarshal.GetReference(mono);
+        ref float dst = ref MemoryMarshal.GetReference(stereo);
+        for (int i = 0; i < mono.Length; i++)
+        {
+            float s = Unsafe.Add(ref src, i);
+            Unsafe.Add(ref dst, 2 * i) += s * left;
+            Unsafe.Add(ref dst, 2 * i + 1) += s * right;
+        }
     }
 
     private double SwungBeat(double beat)

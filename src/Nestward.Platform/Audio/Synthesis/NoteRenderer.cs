@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Nestward.Platform.Audio.Synthesis;
 
 /// <summary>
@@ -16,7 +17,9 @@ internal static class NoteRenderer
     /// <summary>The release curve's exponent; multiplied by a straight ramp it ends at exactly 0.</summary>
     private const double ReleaseExponent = 3.0;
     /// <summary>A note with no sustain stops rendering once it is this quiet.</summary>
-    private const float SilenceLevel = 1e-5f;
+    private const float SilenceLevel = 1e-4f;
+    /// <summary>A decay this close to its sustain level has arrived.</summary>
+    private const double SettledLevel = 1e-9;
     /// <summary>A gliding filter recomputes its coefficients every this many samples.</summary>
     private const int FilterUpdateSamples = 32;
     /// <summary>An FM depth "decay" time brings the depth down to this fraction.</summary>
@@ -57,6 +60,7 @@ internal static class NoteRenderer
     /// time (exponentially, as the ear hears pitch). Returns the samples actually used; a
     /// percussive note that fades out early leaves the rest of the buffer at 0.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int Render(Instrument ins, double startHz, double endHz, double gateSeconds, int sampleRate, uint seed, Span<float> dst)
     {
         int gate = (int)Math.Round(gateSeconds * sampleRate);
@@ -108,7 +112,10 @@ internal static class NoteRenderer
                 if (n < attack) level = (n + 1) / (double)attack;
                 else
                 {
-                    level = sustain + (level - sustain) * decayMul;
+                    double above = (level - sustain) * decayMul;
+                    // Settle exactly on the sustain level: the gap would otherwise shrink into
+                    // denormal numbers, which are many times slower to compute with.
+                    level = above < SettledLevel ? sustain : sustain + above;
                     if (sustain == 0 && level < SilenceLevel) { used = n; break; }
                 }
                 releaseFrom = level;
