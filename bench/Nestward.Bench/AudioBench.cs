@@ -84,4 +84,35 @@ public static class AudioBench
         }
         Console.WriteLine($"written to {Path.GetFullPath(dir)}");
     }
+
+    [Bench("audio-device", "plays the menu music through the desktop audio device for a few seconds (silent, with one log line, without a device)")]
+    public static void Device(string[] args)
+    {
+        float seconds = args.Length > 0 && float.TryParse(args[0], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 3f;
+        Log.AddSink(new ConsoleSink());
+        var output = Nestward.Platform.Desktop.AudioRaylibOutput.Open();
+        Console.WriteLine($"output: {output.GetType().Name}");
+        var engine = new Engine();
+        var audio = engine.AddSystem(new AudioSystem(output));
+        var source = new SceneObject("music").AddComponent<AudioSource>();
+        source.Clip = new AudioLibrary(new ContentDatabase(GameHost.FindContentRoot())).Get("music_menu");
+        source.Loop = true;
+        source.Play();
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            Thread.Sleep(16);
+            double now = clock.Elapsed.TotalSeconds;
+            engine.RunFrame((float)(now - last));
+            last = now;
+        }
+        Console.WriteLine($"played {source.Time:F2} s of {source.Clip.Name}");
+        (output as IDisposable)?.Dispose();
+    }
+
+    private sealed class ConsoleSink : ILogSink
+    {
+        public void Write(LogLine line) => Console.WriteLine($"[{line.Level}] {line.Text}");
+    }
 }
