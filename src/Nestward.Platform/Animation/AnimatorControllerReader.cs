@@ -401,7 +401,7 @@ public static class AnimatorControllerReader
                         throw ctx.Error(pn.Value, $"a track animates '{property}'; use position, rotation, scale, active, color or sprite, or name a component with 'component:'");
                 }
             }
-            var type = ContentTypes.Find(typeof(Component), componentName, out var problem) ?? throw ctx.Error(componentNode, problem);
+            var type = ctx.Database.Components.Find(componentName, out var problem) ?? throw ctx.Error(componentNode, problem ?? $"unknown component '{componentName}'");
             try
             {
                 return (MemberTrackFor(type, member, keys, mode, path), node, last);

@@ -4,8 +4,9 @@ using System.Reflection;
 namespace Nestward.Platform.Animation;
 
 /// <summary>
-/// Finds a class named in content (a component type, a state-enter callback) among the loaded
-/// assemblies, by simple name or by full name when the simple name is ambiguous.
+/// Finds a class named in content that is not a component (a state-enter callback) among the
+/// loaded assemblies, by simple name, or by full name when the simple name is ambiguous.
+/// Components are found through the content database's registered assemblies instead.
 /// </summary>
 internal static class ContentTypes
 {
