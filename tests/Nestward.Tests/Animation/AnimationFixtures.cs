@@ -94,3 +94,9 @@ public sealed class AnimDeactivate : StateEnterCallback
 {
     public override void OnStateEnter(Animator animator, string stateName) => animator.Object.SetActive(false);
 }
+
+/// <summary>A component with a curve set from content.</summary>
+public sealed class AnimCurveHolder : Component
+{
+    public AnimationCurve? Response;
+}
