@@ -85,6 +85,8 @@ public sealed class AnimAppliedProbe : Component, IAnimationApplied
 public sealed class AnimEntryProbe : StateEnterCallback
 {
     public string Label = "";
+    public AnimPicture? Picture;
+    public float VolumeScale = 1f;
     public override void OnStateEnter(Animator animator, string stateName) =>
         animator.Object.GetComponent<AnimProbe>()!.Calls.Add($"enter {stateName} {Label}".TrimEnd());
 }

@@ -44,6 +44,22 @@ public sealed class AnimatorContentTests
     }
 
     [Fact]
+    public void Callback_fields_take_numbers_text_and_assets_by_name()
+    {
+        var controller = AnimationFixtures.Controller("""
+            states:
+              - name: jump
+                callbacks:
+                  - AnimEntryProbe: { label: hop, picture: pic_jump, volume_scale: 0.5 }
+                  - AnimEntryProbe
+            """);
+        var set = Assert.IsType<AnimEntryProbe>(controller.States[0].Callbacks[0]);
+        Assert.Equal(("hop", new AnimPicture("pic_jump"), 0.5f), (set.Label, set.Picture, set.VolumeScale));
+        var plain = Assert.IsType<AnimEntryProbe>(controller.States[0].Callbacks[1]);
+        Assert.Equal(1f, plain.VolumeScale);
+    }
+
+    [Fact]
     public void Animators_are_read_from_their_folder_once_and_shared()
     {
         var root = Directory.CreateTempSubdirectory("nestward-anim-").FullName;
