@@ -383,7 +383,7 @@ public sealed class Engine
         for (int i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
-            if (o != null && !o.IsDestroyed && !o.DestroyRequested && o.ActiveInHierarchy && o.Name == name) return o;
+            if (o != null && !o.IsDestroyed && o.ActiveInHierarchy && o.Name == name) return o;
         }
         return null;
     }
@@ -393,7 +393,7 @@ public sealed class Engine
         for (int i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
-            if (o != null && !o.IsDestroyed && !o.DestroyRequested && o.ActiveInHierarchy && o.Tag == tag) return o;
+            if (o != null && !o.IsDestroyed && o.ActiveInHierarchy && o.Tag == tag) return o;
         }
         return null;
     }
@@ -448,6 +448,18 @@ public sealed class Engine
 
     /// <summary>Marks a root object (and its tree) to survive scene loads.</summary>
     public void KeepAcrossScenes(SceneObject obj) => Scenes.Keep(obj);
+
+    /// <summary>
+    /// Destroys every object, those kept across scenes included, running their disable and
+    /// destroy hooks: the end of a run, so that class-wide registrations are released.
+    /// </summary>
+    public void Shutdown()
+    {
+        current = this;
+        Scenes.UnloadEverything();
+        objects.Clear();
+        objectHoles = false;
+    }
 
     // ---- application -------------------------------------------------------------------------
     public void Quit()

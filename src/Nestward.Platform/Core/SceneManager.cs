@@ -91,6 +91,13 @@ public sealed class SceneManager
         untitled = null;
     }
 
+    internal void UnloadEverything()
+    {
+        requests.Clear();
+        UnloadAll();
+        Unload(Kept);
+    }
+
     private void Unload(Scene s)
     {
         engine.NotifySceneUnloading(s);

@@ -1,0 +1,134 @@
+using System.Reflection;
+using Nestward.Platform.Core;
+using YamlDotNet.RepresentationModel;
+
+namespace Nestward.Platform.Content;
+
+public sealed partial class ContentDatabase : IObjectFactory
+{
+    private readonly Dictionary<string, string> inlineScenes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> inlineTemplates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (YamlNode Node, ContentContext File)> parsed = new(StringComparer.Ordinal);
+    private ObjectBuilder? builder;
+
+    public ComponentTypes Components { get; } = new();
+
+    private ObjectBuilder Builder => builder ??= new ObjectBuilder(this);
+
+    /// <summary>Makes the given assembly's component classes usable by name in content.</summary>
+    public void AddComponentAssembly(Assembly assembly) => Components.AddAssembly(assembly);
+
+    /// <summary>A scene given as text (tests, tools); it shadows a file of the same name.</summary>
+    public void AddInlineScene(string name, string yaml) { inlineScenes[name] = yaml; parsed.Remove("scene:" + name); }
+    public void AddInlineTemplate(string name, string yaml) { inlineTemplates[name] = yaml; parsed.Remove("template:" + name); }
+
+    public string ScenePath(string name) => Path.Combine(Root, "scenes", name + ".yaml");
+    public string TemplatePath(string name) => Path.Combine(Root, "templates", name + ".yaml");
+
+    public bool HasScene(string name) => inlineScenes.ContainsKey(name) || (IsPlainName(name) && File.Exists(ScenePath(name)));
+    public bool HasTemplate(string name) => inlineTemplates.ContainsKey(name) || (IsPlainName(name) && File.Exists(TemplatePath(name)));
+
+    /// <summary>Names are file names without folders, so content cannot reach outside content/.</summary>
+    private static bool IsPlainName(string name) =>
+        name.Length > 0 && name.IndexOfAny(new[] { '/', '\\' }) < 0 && name != "." && name != "..";
+
+    public IEnumerable<string> SceneNames =>
+        (Directory.Exists(Path.Combine(Root, "scenes"))
+            ? Directory.GetFiles(Path.Combine(Root, "scenes"), "*.yaml").Select(p => Path.GetFileNameWithoutExtension(p)!)
+            : Enumerable.Empty<string>()).Concat(inlineScenes.Keys).Distinct().OrderBy(n => n, StringComparer.Ordinal);
+
+    /// <summary>Forgets parsed files so the next load reads them from disk again (F5).</summary>
+    public void Reload()
+    {
+        parsed.Clear();
+        ReloadAssets?.Invoke();
+    }
+
+    /// <summary>Subsystems hook here to drop their cached assets on reload.</summary>
+    public event Action? ReloadAssets;
+
+    private (YamlNode Node, ContentContext File) Parsed(string kind, string name, Dictionary<string, string> inline, Func<string, string> path)
+    {
+        var key = kind + ":" + name;
+        if (parsed.TryGetValue(key, out var p)) return p;
+        ContentContext file;
+        YamlNode node;
+        if (inline.TryGetValue(name, out var text))
+        {
+            file = new ContentContext(this, $"<{kind} {name}>");
+            node = YamlFile.Parse(text, file.File);
+        }
+        else
+        {
+            var full = path(name);
+            file = new ContentContext(this, DisplayPath(full));
+            node = YamlFile.Load(full, file.File);
+        }
+        parsed[key] = (node, file);
+        return (node, file);
+    }
+
+    internal (YamlNode Node, ContentContext File) TemplateNode(string name, ContentContext from, YamlNode at)
+    {
+        if (!HasTemplate(name)) throw from.Error(at, $"no template named '{name}' (content/templates/{name}.yaml)");
+        return Parsed("template", name, inlineTemplates, TemplatePath);
+    }
+
+    public void BuildScene(Engine engine, Scene scene)
+    {
+        var (node, file) = Parsed("scene", scene.Name, inlineScenes, ScenePath);
+        var ctx = new BuildContext(this, engine, scene, file);
+        var map = YamlFile.Mapping(node, file, "scene");
+        YamlSequenceNode? objects = null;
+        foreach (var (k, v) in map.Children)
+        {
+            var key = YamlFile.Scalar(k, file, "scene key");
+            if (key == "objects") objects = YamlFile.Sequence(v, file, "objects");
+            else throw file.Error(k, $"unknown scene key '{key}' (a scene has 'objects')");
+        }
+        Run(ctx, () =>
+        {
+            if (objects == null) return;
+            foreach (var o in objects.Children) ctx.Roots.Add(Builder.Build(o, null, ctx));
+        });
+    }
+
+    public SceneObject InstantiateTemplate(Engine engine, string templateName, Transform? parent)
+    {
+        var scene = parent?.Object.Scene ?? engine.Scenes.ActiveScene ?? engine.Scenes.Kept;
+        var where = new ContentContext(this, "<instantiate>");
+        var ctx = new BuildContext(this, engine, scene, where);
+        SceneObject? root = null;
+        Run(ctx, () =>
+        {
+            var node = new YamlMappingNode { { "template", templateName } };
+            root = Builder.Build(node, parent, ctx);
+            ctx.Roots.Add(root);
+        });
+        return root!;
+    }
+
+    /// <summary>Builds, resolves references, then wakes; a failure removes what was built.</summary>
+    private static void Run(BuildContext ctx, Action build)
+    {
+        try
+        {
+            build();
+            ctx.Resolve();
+        }
+        catch
+        {
+            foreach (var r in ctx.Roots) ctx.Engine.DestroyNow(r);
+            DestroyStrays(ctx);
+            throw;
+        }
+        foreach (var r in ctx.Roots) ctx.Engine.FinishBuild(r);
+    }
+
+    // Objects whose build failed before they were listed as roots are still in the scene.
+    private static void DestroyStrays(BuildContext ctx)
+    {
+        foreach (var r in ctx.Scene.RootObjects.ToArray())
+            if (r.Building) ctx.Engine.DestroyNow(r);
+    }
+}

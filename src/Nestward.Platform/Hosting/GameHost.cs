@@ -1,0 +1,91 @@
+using System.Reflection;
+using Nestward.Platform.Content;
+using Nestward.Platform.Core;
+
+namespace Nestward.Platform.Hosting;
+
+/// <summary>
+/// A headless engine for tests and tools: the real content and subsystems, no window, no audio
+/// device, input from a script, frames of a fixed length. The same content and the same input
+/// give the same run, bit for bit.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    public const float DefaultFrameSeconds = 0.02f;
+
+    public GameHost(GameHostOptions? options = null)
+    {
+        options ??= new GameHostOptions();
+        Content = new ContentDatabase(options.ContentRoot ?? FindContentRoot());
+        foreach (var a in options.ComponentAssemblies) Content.AddComponentAssembly(a);
+        Engine = new Engine();
+        Engine.Settings = options.SettingsYaml != null ? Content.ParseSettings(options.SettingsYaml)
+            : File.Exists(Content.SettingsPath) ? Content.LoadSettings() : new EngineSettings();
+        Input = new ScriptedInput();
+        Engine.InputSource = Input;
+        PlatformSetup.Install(Engine, Content);
+        foreach (var configure in options.Configure) configure(Engine, Content);
+    }
+
+    public Engine Engine { get; }
+    public ContentDatabase Content { get; }
+    public ScriptedInput Input { get; }
+
+    /// <summary>The repository's content folder: $NESTWARD_CONTENT, or the nearest content/settings.yaml upward.</summary>
+    public static string FindContentRoot()
+    {
+        var env = Environment.GetEnvironmentVariable("NESTWARD_CONTENT");
+        if (!string.IsNullOrEmpty(env)) return env;
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        {
+            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "content");
+                if (File.Exists(Path.Combine(candidate, "settings.yaml"))) return candidate;
+            }
+        }
+        throw new DirectoryNotFoundException("content/settings.yaml not found above " + AppContext.BaseDirectory + "; set NESTWARD_CONTENT");
+    }
+
+    public Scene LoadScene(string name) => Engine.Scenes.LoadSceneNow(name);
+
+    /// <summary>Loads a scene written inline, as a test fixture.</summary>
+    public Scene LoadSceneFromYaml(string yaml, string name = "fixture", bool additive = false)
+    {
+        Content.AddInlineScene(name, yaml);
+        return Engine.Scenes.LoadSceneNow(name, additive);
+    }
+
+    public void AddTemplate(string name, string yaml) => Content.AddInlineTemplate(name, yaml);
+
+    /// <summary>Runs frames of the given length.</summary>
+    public void Step(int frames = 1, float frameSeconds = DefaultFrameSeconds)
+    {
+        for (int i = 0; i < frames; i++) Engine.RunFrame(frameSeconds);
+    }
+
+    /// <summary>Runs frames until the given seconds of real time have passed.</summary>
+    public void StepSeconds(float seconds, float frameSeconds = DefaultFrameSeconds)
+    {
+        int frames = (int)MathF.Round(seconds / frameSeconds);
+        Step(frames, frameSeconds);
+    }
+
+    public SceneObject Find(string name) => Engine.Find(name) ?? throw new InvalidOperationException($"no active object named '{name}'");
+
+    public T Get<T>(string objectName) where T : class =>
+        Find(objectName).GetComponent<T>() ?? throw new InvalidOperationException($"'{objectName}' has no {typeof(T).Name}");
+
+    /// <summary>Ends the run: every object is destroyed with its hooks, releasing singletons.</summary>
+    public void Dispose() => Engine.Shutdown();
+}
+
+public sealed class GameHostOptions
+{
+    public string? ContentRoot { get; set; }
+    /// <summary>Settings given inline instead of content/settings.yaml.</summary>
+    public string? SettingsYaml { get; set; }
+    public List<Assembly> ComponentAssemblies { get; } = new();
+    /// <summary>Extra setup after the platform is installed (game services, test doubles).</summary>
+    public List<Action<Engine, ContentDatabase>> Configure { get; } = new();
+}

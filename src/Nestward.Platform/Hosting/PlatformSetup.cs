@@ -1,0 +1,19 @@
+using Nestward.Platform.Content;
+using Nestward.Platform.Core;
+
+namespace Nestward.Platform.Hosting;
+
+/// <summary>
+/// Puts the platform's subsystems into an engine, in the order the frame needs them, and lets
+/// each register its asset types with the content database. Both hosts, the window and the
+/// headless one, call this; so does every test host.
+/// </summary>
+public static class PlatformSetup
+{
+    public static void Install(Engine engine, ContentDatabase content)
+    {
+        engine.Factory = content;
+        engine.Time.FixedDeltaTime = engine.Settings.FixedStep;
+        engine.Time.MaxPhysicsStepsPerFrame = engine.Settings.MaxPhysicsStepsPerFrame;
+    }
+}

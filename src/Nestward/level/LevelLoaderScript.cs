@@ -1,0 +1,64 @@
+using System.Globalization;
+using Nestward.Platform.Core;
+
+namespace Nestward.Level;
+
+/// <summary>
+/// The registered scene loader of the current scenes: builds scene names from chamber and level
+/// indices (counted from 0; names count from 1) and shows its loading screen, its first child,
+/// while a load is under way. The first loader to start registers; later ones remove themselves.
+/// The loading screen goes with the scene that carries it, once the load is carried out.
+/// </summary>
+public sealed class LevelLoaderScript : Behaviour
+{
+    public const string kMainMenu = "main_menu";
+    public const string kChamberMenu = "chamber_{0}_menu";
+    public const string kChamberCartoon = "chamber_{0}_cartoon";
+    public const string kLevel = "chamber_{0}_level_{1}";
+    public const string kLevelUI = "level_ui";
+
+    public static LevelLoaderScript? Instance { get; private set; }
+
+    private SceneObject? screen;
+
+    protected override void Start()
+    {
+        if (Instance != null && !Instance.IsDestroyed && Instance != this)
+        {
+            Engine.Destroy(this);
+            return;
+        }
+        Instance = this;
+        screen = Transform.ChildCount > 0 ? Transform.GetChild(0).Object : null;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void LoadScenes(string[] scenes)
+    {
+        if (scenes.Length == 0) return;
+        screen?.SetActive(true);
+        Engine.Scenes.LoadScene(scenes[0]);
+        for (int i = 1; i < scenes.Length; i++) Engine.Scenes.AddScene(scenes[i]);
+    }
+
+    public void LoadScene(string scene) => LoadScenes(new[] { scene });
+
+    public void LoadMainMenu() => LoadScene(kMainMenu);
+
+    public void LoadChamberMenu(int chamber) => LoadScene(ChamberMenuName(chamber));
+
+    public void LoadChamberCartoon(int chamber) => LoadScene(Format(kChamberCartoon, chamber + 1));
+
+    public void LoadLevel(int chamber, int level) => LoadScenes(new[] { LevelName(chamber, level), kLevelUI });
+
+    public static string ChamberMenuName(int chamber) => Format(kChamberMenu, chamber + 1);
+
+    public static string LevelName(int chamber, int level) =>
+        string.Format(CultureInfo.InvariantCulture, kLevel, chamber + 1, level + 1);
+
+    private static string Format(string pattern, int n) => string.Format(CultureInfo.InvariantCulture, pattern, n);
+}
