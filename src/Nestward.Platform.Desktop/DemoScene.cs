@@ -80,12 +80,12 @@ public static class DemoScene
         maskObj.Transform.LocalPosition = new Vector3(5, 0.5f, 0);
         maskObj.Transform.LocalScale = new Vector2(2.2f, 2.2f);
         maskObj.AddComponent<SpriteMask>().Sprite = circle;
-        var inside = Sprite(tile, "InsideMask", new Vector2(5, 0.5f), 2, new Color(0.4f, 0.6f, 1f));
-        inside.Transform.LocalScale = new Vector2(2, 6);
+        var inside = Sprite(tile, "InsideMask", new Vector2(5, 0.5f), 2, new Color(0.6f, 0.8f, 1f));
+        inside.Transform.LocalScale = new Vector2(1.3f, 8);
         inside.GetComponent<SpriteRenderer>()!.MaskInteraction = MaskInteraction.VisibleInsideMask;
 
         var cushion = new SceneObject("Cushion");
-        cushion.Transform.LocalPosition = new Vector3(5, -2.6f, 0);
+        cushion.Transform.LocalPosition = new Vector3(4.6f, -1.6f, 0);
         var mesh = Mesh.CreateGrid(new Vector2(2.4f, 0.8f), new Vector2(0.5f, 0.5f), 6, 2);
         for (int i = 0; i < mesh.Vertices.Length; i++)
             mesh.Vertices[i].Y -= 0.15f * MathF.Cos(mesh.Vertices[i].X * 1.3f);

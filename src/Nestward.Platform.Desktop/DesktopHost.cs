@@ -117,14 +117,15 @@ public static class DesktopHost
             if (wasFocused && !screenshot) engine.SetBackground(!focused);
 
             engine.RunFrame(dt);
-            Present(backend);
+            bool last = screenshot && frame + 1 >= options.ScreenshotFrames;
+            Present(backend, last ? WindowShotPath(options.ScreenshotPath!) : null);
             foreach (var m in options.Modules) m.OnFrameEnd(engine);
             frame++;
 
-            if (screenshot && frame >= options.ScreenshotFrames)
+            if (last)
             {
                 backend.SaveScreenshot(options.ScreenshotPath!);
-                Console.WriteLine($"screenshot written to {options.ScreenshotPath}");
+                Console.WriteLine($"screenshot written to {options.ScreenshotPath} (the window as shown: {WindowShotPath(options.ScreenshotPath!)})");
                 break;
             }
             if (options.MaxFrames > 0 && frame >= options.MaxFrames) break;
@@ -136,7 +137,11 @@ public static class DesktopHost
     public static Letterbox CurrentLetterbox(Screen screen) =>
         new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), screen.Width, screen.Height);
 
-    private static void Present(RaylibRenderBackend backend)
+    /// <summary>Next to the virtual-screen shot: the window with its letterbox bars, as a person sees it.</summary>
+    public static string WindowShotPath(string screenshotPath) =>
+        Path.ChangeExtension(screenshotPath, null) + ".window.png";
+
+    private static void Present(RaylibRenderBackend backend, string? captureWindowTo)
     {
         var lb = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), backend.Width, backend.Height);
         Raylib.BeginDrawing();
@@ -144,6 +149,14 @@ public static class DesktopHost
         var src = new Rectangle(0, 0, backend.Width, -backend.Height); // render textures are stored bottom-up
         var dst = new Rectangle(lb.OffsetX, lb.OffsetY, lb.Width, lb.Height);
         Raylib.DrawTexturePro(backend.Target.Texture, src, dst, Vector2.Zero, 0, RlColor.White);
+        if (captureWindowTo != null)
+        {
+            // Read back before the swap: afterwards the back buffer's content is undefined.
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            Raylib.ExportImage(img, captureWindowTo);
+            Raylib.UnloadImage(img);
+        }
         Raylib.EndDrawing();
     }
 }
