@@ -24,6 +24,7 @@ public static class DesktopHost
     public const int ExitNoDisplay = 2;
     public const int ExitWindowFailed = 3;
     public const int ExitNoFont = 4;
+    public const int ExitBlankScreenshot = 5;
 
     private static readonly RlColor BarColor = new(0, 0, 0, 255);
 
@@ -124,8 +125,13 @@ public static class DesktopHost
 
             if (last)
             {
-                backend.SaveScreenshot(options.ScreenshotPath!);
+                int colours = backend.SaveScreenshot(options.ScreenshotPath!);
                 Console.WriteLine($"screenshot written to {options.ScreenshotPath} (the window as shown: {WindowShotPath(options.ScreenshotPath!)})");
+                if (colours < 2)
+                {
+                    Console.Error.WriteLine($"nestward: the screenshot {options.ScreenshotPath} is blank (one colour only)");
+                    return ExitBlankScreenshot;
+                }
                 break;
             }
             if (options.MaxFrames > 0 && frame >= options.MaxFrames) break;

@@ -322,15 +322,30 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private static float Measure(RlFont f, string s, float size) => Raylib.MeasureTextEx(f, s, size, size * GlyphSpacing).X;
 
     // ---- capture -------------------------------------------------------------------------------
-    /// <summary>Writes the virtual screen to a PNG file.</summary>
-    public void SaveScreenshot(string path)
+    /// <summary>Writes the virtual screen to a PNG file; returns how many distinct colours it holds (1: blank).</summary>
+    public int SaveScreenshot(string path)
     {
         var img = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.ImageFlipVertical(ref img);
+        int colours = CountColours(img, BlankCheckLimit);
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         bool ok = Raylib.ExportImage(img, path);
         Raylib.UnloadImage(img);
         if (!ok) throw new IOException($"could not write the screenshot to {path}");
+        return colours;
+    }
+
+    /// <summary>Counting stops here: a picture with this many colours is certainly not blank.</summary>
+    public const int BlankCheckLimit = 16;
+
+    private static int CountColours(Image img, int limit)
+    {
+        if (img.Format != PixelFormat.UncompressedR8G8B8A8) return limit;
+        var seen = new HashSet<uint>();
+        var px = (uint*)img.Data;
+        int n = img.Width * img.Height;
+        for (int i = 0; i < n && seen.Count < limit; i += 7) seen.Add(px[i]);
+        return seen.Count;
     }
 }
