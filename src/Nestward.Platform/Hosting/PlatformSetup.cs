@@ -1,3 +1,4 @@
+using Nestward.Platform.Animation;
 using Nestward.Platform.Content;
 using Nestward.Platform.Core;
 
@@ -15,5 +16,7 @@ public static class PlatformSetup
         engine.Factory = content;
         engine.Time.FixedDeltaTime = engine.Settings.FixedStep;
         engine.Time.MaxPhysicsStepsPerFrame = engine.Settings.MaxPhysicsStepsPerFrame;
+        engine.AddSystem(new AnimationSystem());
+        AnimationContent.Install(content);
     }
 }
