@@ -99,6 +99,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     }
 
     // ---- resources -----------------------------------------------------------------------------
+    /// <summary>The GPU texture of a platform texture, uploaded now if needed; the backend keeps ownership.</summary>
+    public Texture2D GpuTexture(Texture t) => GetTexture(t);
+
     private Texture2D GetTexture(Texture t)
     {
         if (textures.TryGetValue(t.Id, out var tex)) return tex;

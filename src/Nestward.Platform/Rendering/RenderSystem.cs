@@ -107,12 +107,12 @@ public sealed class RenderSystem : EngineSystem
 
         cameraOrder.Clear();
         foreach (var c in cameras) if (c.IsActiveAndEnabled) cameraOrder.Add(c);
-        cameraOrder.Sort(CameraComparer.Instance);
+        cameraOrder.Sort(CameraComparer.Comparison);
         if (cameraOrder.Count == 0) b.Clear(NoCameraColor);
 
         drawOrder.Clear();
         foreach (var r in renderers) if (r.IsActiveAndEnabled) drawOrder.Add(r);
-        drawOrder.Sort(RendererComparer.Instance);
+        drawOrder.Sort(RendererComparer.Comparison);
 
         for (int ci = 0; ci < cameraOrder.Count; ci++)
         {
@@ -132,7 +132,7 @@ public sealed class RenderSystem : EngineSystem
 
         layerOrder.Clear();
         layerOrder.AddRange(screenLayers);
-        layerOrder.Sort(LayerComparer.Instance);
+        layerOrder.Sort(LayerComparer.Comparison);
         for (int i = 0; i < layerOrder.Count; i++) layerOrder[i].DrawScreen(b, this);
 
         if (DebugOverlay) DrawOverlay(b);
@@ -162,6 +162,8 @@ public sealed class RenderSystem : EngineSystem
     private sealed class CameraComparer : IComparer<Camera>
     {
         public static readonly CameraComparer Instance = new();
+        // Sorting through a cached delegate: sorting with an IComparer wraps it in a new delegate per call.
+        public static readonly Comparison<Camera> Comparison = Instance.Compare;
         public int Compare(Camera? a, Camera? b)
         {
             int c = a!.Depth.CompareTo(b!.Depth);
@@ -172,6 +174,8 @@ public sealed class RenderSystem : EngineSystem
     private sealed class RendererComparer : IComparer<Renderer>
     {
         public static readonly RendererComparer Instance = new();
+        // Sorting through a cached delegate: sorting with an IComparer wraps it in a new delegate per call.
+        public static readonly Comparison<Renderer> Comparison = Instance.Compare;
         public int Compare(Renderer? a, Renderer? b)
         {
             int c = a!.SortingLayer.CompareTo(b!.SortingLayer);
@@ -186,6 +190,8 @@ public sealed class RenderSystem : EngineSystem
     private sealed class LayerComparer : IComparer<IScreenLayer>
     {
         public static readonly LayerComparer Instance = new();
+        // Sorting through a cached delegate: sorting with an IComparer wraps it in a new delegate per call.
+        public static readonly Comparison<IScreenLayer> Comparison = Instance.Compare;
         public int Compare(IScreenLayer? a, IScreenLayer? b)
         {
             int c = a!.SortingOrder.CompareTo(b!.SortingOrder);

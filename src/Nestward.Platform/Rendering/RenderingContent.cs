@@ -4,8 +4,9 @@ using Nestward.Platform.Core;
 namespace Nestward.Platform.Rendering;
 
 /// <summary>
-/// Connects rendering to content: sprite names resolve through <c>content/art/sprites.yaml</c>,
-/// and texts get the default font. Call once per run, after the content database exists.
+/// Connects rendering to an engine and its content: adds the render system (drawing into a
+/// silent recorder until a window backend replaces it), resolves sprite names through
+/// <c>content/art/sprites.yaml</c> and gives texts the system font. Call once per run.
 /// </summary>
 public static class RenderingContent
 {
@@ -13,17 +14,27 @@ public static class RenderingContent
     public const int ReferenceScreenHeight = 1080;
 
     /// <summary>
-    /// Registers the sprite resolver and returns the library. <paramref name="screen"/> sets the
-    /// raster scale (virtual height / 1080) so sprites are rasterised at the size they are drawn.
-    /// When <paramref name="renderSystem"/> is given and has no default font, the system font
-    /// is looked up (an error if there is none: Russian texts need Cyrillic glyphs).
+    /// Returns the sprite library. Art is rasterised at the virtual screen's height / 1080, the
+    /// size it is drawn at. A missing system font only leaves texts undrawn headless; the desktop
+    /// host refuses to start without one.
     /// </summary>
-    public static SpriteLibrary Install(ContentDatabase db, Screen? screen = null, RenderSystem? renderSystem = null)
+    public static SpriteLibrary Install(Engine engine, ContentDatabase db)
     {
-        float scale = screen == null ? 1f : (float)screen.Height / ReferenceScreenHeight;
+        var rs = engine.GetSystem<RenderSystem>() ?? engine.AddSystem(new RenderSystem(new RecordingRenderBackend { Record = false }));
+        float scale = (float)engine.Screen.Height / ReferenceScreenHeight;
         var library = new SpriteLibrary(Path.Combine(db.Root, "art"), scale);
         db.RegisterAsset<Sprite>(library.Get);
-        if (renderSystem != null && renderSystem.DefaultFont == null) renderSystem.DefaultFont = FontLocator.LoadDefault();
+        if (rs.DefaultFont == null)
+        {
+            try { rs.DefaultFont = FontLocator.LoadDefault(); }
+            catch (FileNotFoundException ex) { Log.Warning(ex.Message); }
+        }
+        var fallback = rs.DefaultFont;
+        db.RegisterAsset<Font>(name =>
+        {
+            var path = Path.Combine(db.Root, "fonts", name + ".ttf");
+            return File.Exists(path) ? new Font(name, path) : name == "default" ? fallback : null;
+        });
         return library;
     }
 }
