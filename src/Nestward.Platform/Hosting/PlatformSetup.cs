@@ -1,6 +1,7 @@
 using Nestward.Platform.Animation;
 using Nestward.Platform.Content;
 using Nestward.Platform.Core;
+using Nestward.Platform.Rendering;
 
 namespace Nestward.Platform.Hosting;
 
@@ -18,5 +19,6 @@ public static class PlatformSetup
         engine.Time.MaxPhysicsStepsPerFrame = engine.Settings.MaxPhysicsStepsPerFrame;
         engine.AddSystem(new AnimationSystem());
         AnimationContent.Install(content);
+        RenderingContent.Install(engine, content);
     }
 }
