@@ -1,5 +1,7 @@
+using Nestward.Platform.Animation;
 using Nestward.Platform.Content;
 using Nestward.Platform.Core;
+using Nestward.Platform.Rendering;
 
 namespace Nestward.Platform.Hosting;
 
@@ -15,5 +17,8 @@ public static class PlatformSetup
         engine.Factory = content;
         engine.Time.FixedDeltaTime = engine.Settings.FixedStep;
         engine.Time.MaxPhysicsStepsPerFrame = engine.Settings.MaxPhysicsStepsPerFrame;
+        engine.AddSystem(new AnimationSystem());
+        AnimationContent.Install(content);
+        RenderingContent.Install(engine, content);
     }
 }

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Nestward.Platform.Core;
+using Nestward.Platform.Rendering;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Nestward.Platform.Desktop;
+
+/// <summary>
+/// The desktop frame driver: opens the window, draws the engine's virtual screen letterboxed
+/// into it, feeds the devices to the input layer, runs <see cref="Engine.RunFrame"/> once per
+/// displayed frame and shuts down cleanly. F11 toggles borderless full screen, F1 the debug overlay.
+/// </summary>
+public static class DesktopHost
+{
+    /// <summary>Frames longer than this (a stall, a dragged window) advance the game by this much only.</summary>
+    public const float MaxFrameSeconds = 0.1f;
+    /// <summary>The first frame has no measured length; it counts as one frame at 60 Hz.</summary>
+    public const float FirstFrameSeconds = 1f / 60f;
+    public const int MinWindowWidth = 320;
+    public const int MinWindowHeight = 180;
+
+    public const int ExitOk = 0;
+    public const int ExitNoDisplay = 2;
+    public const int ExitWindowFailed = 3;
+    public const int ExitNoFont = 4;
+    public const int ExitBlankScreenshot = 5;
+
+    private static readonly RlColor BarColor = new(0, 0, 0, 255);
+
+    /// <summary>Whether a display server is reachable; checked before any native call, which would kill the process without one.</summary>
+    public static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Runs the game in a window until it closes or the game quits; returns the process exit code.</summary>
+    public static int Run(Engine engine, DesktopOptions options)
+    {
+        if (!HasDisplay())
+        {
+            Console.Error.WriteLine("nestward: no display (neither DISPLAY nor WAYLAND_DISPLAY is set); start it from a desktop session");
+            return ExitNoDisplay;
+        }
+
+        var renderSystem = engine.GetSystem<RenderSystem>() ?? engine.AddSystem(new RenderSystem(new RecordingRenderBackend { Record = false }));
+        if (renderSystem.DefaultFont == null)
+        {
+            try { renderSystem.DefaultFont = FontLocator.LoadDefault(); }
+            catch (FileNotFoundException ex)
+            {
+                Console.Error.WriteLine("nestward: " + ex.Message);
+                return ExitNoFont;
+            }
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("nestward: the window could not be opened (no OpenGL 3.3 driver?)");
+            return ExitWindowFailed;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
+        if (!options.VSync) Raylib.SetTargetFPS(0);
+
+        var screen = engine.Screen;
+        var backend = new RaylibRenderBackend(screen.Width, screen.Height);
+        var previousBackend = renderSystem.Backend;
+        renderSystem.Backend = backend;
+        var previousSource = engine.InputSource;
+        engine.InputSource = new DesktopInputSource(() => CurrentLetterbox(screen));
+
+        var prefs = engine.Services.Get<IWindowPreferences>();
+        if (prefs is { FullScreen: true } && options.ScreenshotPath == null) Raylib.ToggleBorderlessWindowed();
+
+        foreach (var m in options.Modules) m.OnWindowOpened(engine);
+        int exit = ExitOk;
+        try
+        {
+            exit = Loop(engine, options, renderSystem, backend, prefs);
+        }
+        finally
+        {
+            foreach (var m in options.Modules) m.OnWindowClosing(engine);
+            renderSystem.Backend = previousBackend;
+            engine.InputSource = previousSource;
+            backend.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exit;
+    }
+
+    private static int Loop(Engine engine, DesktopOptions options, RenderSystem renderSystem, RaylibRenderBackend backend, IWindowPreferences? prefs)
+    {
+        bool wasFocused = false;
+        int frame = 0;
+        bool screenshot = options.ScreenshotPath != null;
+        while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
+        {
+            float dt = frame == 0 ? FirstFrameSeconds : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
+            if (screenshot) dt = FirstFrameSeconds; // the same pictures on every machine
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            {
+                Raylib.ToggleBorderlessWindowed();
+                if (prefs != null) prefs.FullScreen = !prefs.FullScreen;
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.F1)) renderSystem.DebugOverlay = !renderSystem.DebugOverlay;
+
+            // Without a window manager the window may never get focus: report the background
+            // only after it has had focus once, so a bare X server does not pause the game.
+            bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+            if (focused) wasFocused = true;
+            if (wasFocused && !screenshot) engine.SetBackground(!focused);
+
+            engine.RunFrame(dt);
+            bool last = screenshot && frame + 1 >= options.ScreenshotFrames;
+            Present(backend, last ? WindowShotPath(options.ScreenshotPath!) : null);
+            foreach (var m in options.Modules) m.OnFrameEnd(engine);
+            frame++;
+
+            if (last)
+            {
+                int colours = backend.SaveScreenshot(options.ScreenshotPath!);
+                Console.WriteLine($"screenshot written to {options.ScreenshotPath} (the window as shown: {WindowShotPath(options.ScreenshotPath!)})");
+                if (colours < 2)
+                {
+                    Console.Error.WriteLine($"nestward: the screenshot {options.ScreenshotPath} is blank (one colour only)");
+                    return ExitBlankScreenshot;
+                }
+                break;
+            }
+            if (options.MaxFrames > 0 && frame >= options.MaxFrames) break;
+        }
+        return ExitOk;
+    }
+
+    /// <summary>The letterbox of the virtual screen in the window as it is now.</summary>
+    public static Letterbox CurrentLetterbox(Screen screen) =>
+        new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), screen.Width, screen.Height);
+
+    /// <summary>Next to the virtual-screen shot: the window with its letterbox bars, as a person sees it.</summary>
+    public static string WindowShotPath(string screenshotPath) =>
+        Path.ChangeExtension(screenshotPath, null) + ".window.png";
+
+    private static void Present(RaylibRenderBackend backend, string? captureWindowTo)
+    {
+        var lb = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), backend.Width, backend.Height);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(BarColor);
+        var src = new Rectangle(0, 0, backend.Width, -backend.Height); // render textures are stored bottom-up
+        var dst = new Rectangle(lb.OffsetX, lb.OffsetY, lb.Width, lb.Height);
+        Raylib.DrawTexturePro(backend.Target.Texture, src, dst, Vector2.Zero, 0, RlColor.White);
+        if (captureWindowTo != null)
+        {
+            // Read back before the swap: afterwards the back buffer's content is undefined.
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            Raylib.ExportImage(img, captureWindowTo);
+            Raylib.UnloadImage(img);
+        }
+        Raylib.EndDrawing();
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Nestward.Platform.Input;
+using Nestward.Platform.Rendering;
+using Raylib_cs;
+using GamepadButton = Nestward.Platform.Input.GamepadButton;
+
+namespace Nestward.Platform.Desktop;
+
+/// <summary>
+/// Fills the input state from raylib: keys, the mouse mapped through the letterbox into
+/// virtual-screen pixels with y up, and the first gamepad. The window system on the desktop
+/// reports no real touches (raylib's single "touch" is the mouse itself), so the touch list
+/// stays empty and the mouse drives the pointer module as pointers -1, -2, -3.
+/// </summary>
+public sealed class DesktopInputSource : IInputSource
+{
+    /// <summary>Stick movement below this is treated as rest.</summary>
+    public const float StickDeadZone = 0.2f;
+    private const int Gamepad = 0;
+
+    private static readonly (Key key, KeyboardKey rl)[] KeyMap = BuildKeyMap();
+    private static readonly (GamepadButton pad, Raylib_cs.GamepadButton rl)[] PadMap =
+    {
+        (GamepadButton.South, Raylib_cs.GamepadButton.RightFaceDown),
+        (GamepadButton.East, Raylib_cs.GamepadButton.RightFaceRight),
+        (GamepadButton.West, Raylib_cs.GamepadButton.RightFaceLeft),
+        (GamepadButton.North, Raylib_cs.GamepadButton.RightFaceUp),
+        (GamepadButton.DpadUp, Raylib_cs.GamepadButton.LeftFaceUp),
+        (GamepadButton.DpadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (GamepadButton.DpadLeft, Raylib_cs.GamepadButton.LeftFaceLeft),
+        (GamepadButton.DpadRight, Raylib_cs.GamepadButton.LeftFaceRight),
+        (GamepadButton.LeftShoulder, Raylib_cs.GamepadButton.LeftTrigger1),
+        (GamepadButton.RightShoulder, Raylib_cs.GamepadButton.RightTrigger1),
+        (GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight),
+        (GamepadButton.Select, Raylib_cs.GamepadButton.MiddleLeft),
+    };
+
+    private readonly Func<Letterbox> letterbox;
+
+    public DesktopInputSource(Func<Letterbox> letterbox) { this.letterbox = letterbox; }
+
+    private static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var map = new List<(Key, KeyboardKey)>();
+        for (int i = 0; i < 26; i++) map.Add((Key.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) map.Add((Key.Digit0 + i, KeyboardKey.Zero + i));
+        for (int i = 0; i < 12; i++) map.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        map.AddRange(new (Key, KeyboardKey)[]
+        {
+            (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
+            (Key.Tab, KeyboardKey.Tab), (Key.Backspace, KeyboardKey.Backspace), (Key.Delete, KeyboardKey.Delete),
+            (Key.Insert, KeyboardKey.Insert), (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End),
+            (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown),
+            (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+            (Key.Minus, KeyboardKey.Minus), (Key.Equal, KeyboardKey.Equal), (Key.Comma, KeyboardKey.Comma),
+            (Key.Period, KeyboardKey.Period), (Key.Slash, KeyboardKey.Slash), (Key.Semicolon, KeyboardKey.Semicolon),
+            (Key.Apostrophe, KeyboardKey.Apostrophe), (Key.LeftBracket, KeyboardKey.LeftBracket),
+            (Key.RightBracket, KeyboardKey.RightBracket), (Key.Backslash, KeyboardKey.Backslash), (Key.Grave, KeyboardKey.Grave),
+        });
+        return map.ToArray();
+    }
+
+    public void Poll(InputState state)
+    {
+        foreach (var (key, rl) in KeyMap) state.SetKey(key, Raylib.IsKeyDown(rl));
+
+        var lb = letterbox();
+        var window = Raylib.GetMousePosition();
+        state.MousePosition = lb.WindowToVirtual(window);
+        state.MousePresent = Raylib.IsCursorOnScreen();
+        state.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        state.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        state.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        state.ScrollDelta = Raylib.GetMouseWheelMove();
+        state.ClearTouches();
+
+        bool pad = Raylib.IsGamepadAvailable(Gamepad);
+        state.GamepadConnected = pad;
+        if (pad)
+        {
+            foreach (var (b, rl) in PadMap) state.SetGamepadButton(b, Raylib.IsGamepadButtonDown(Gamepad, rl));
+            var stick = new Vector2(Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftY));
+            state.GamepadStick = stick.Length() < StickDeadZone ? Vector2.Zero : stick;
+        }
+        else
+        {
+            foreach (var (b, _) in PadMap) state.SetGamepadButton(b, false);
+            state.GamepadStick = Vector2.Zero;
+        }
+    }
+}

@@ -1,0 +1,62 @@
+using System.Globalization;
+
+namespace Nestward.Platform.Desktop;
+
+/// <summary>How the desktop host runs: window size, and the screenshot mode used by CI.</summary>
+public sealed class DesktopOptions
+{
+    public const int DefaultWindowWidth = 1280;
+    public const int DefaultWindowHeight = 720;
+    public const int DefaultScreenshotFrames = 10;
+
+    public int WindowWidth { get; set; } = DefaultWindowWidth;
+    public int WindowHeight { get; set; } = DefaultWindowHeight;
+    public string Title { get; set; } = "Nestward";
+    public bool VSync { get; set; } = true;
+    /// <summary>When set: run <see cref="ScreenshotFrames"/> frames, save the virtual screen there as PNG, exit.</summary>
+    public string? ScreenshotPath { get; set; }
+    public int ScreenshotFrames { get; set; } = DefaultScreenshotFrames;
+    /// <summary>Ends the run after this many frames (0: run until the window closes).</summary>
+    public int MaxFrames { get; set; }
+    public List<IDesktopModule> Modules { get; } = new();
+
+    /// <summary>
+    /// Reads <c>--screenshot FILE</c>, <c>--frames N</c>, <c>--window WxH</c> and <c>--no-vsync</c>;
+    /// other arguments are left for the game.
+    /// </summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            switch (args[i])
+            {
+                case "--screenshot":
+                    o.ScreenshotPath = Next(args, ref i, "--screenshot needs a file name");
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Next(args, ref i, "--frames needs a number"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1)
+                        throw new ArgumentException("--frames needs a whole number of at least 1");
+                    o.ScreenshotFrames = n;
+                    break;
+                case "--window":
+                    var size = Next(args, ref i, "--window needs a size such as 1280x720").Split('x');
+                    if (size.Length != 2 || !int.TryParse(size[0], out var w) || !int.TryParse(size[1], out var h) || w < 1 || h < 1)
+                        throw new ArgumentException("--window needs a size such as 1280x720");
+                    o.WindowWidth = w;
+                    o.WindowHeight = h;
+                    break;
+                case "--no-vsync":
+                    o.VSync = false;
+                    break;
+            }
+        }
+        return o;
+    }
+
+    private static string Next(IReadOnlyList<string> args, ref int i, string problem)
+    {
+        if (i + 1 >= args.Count) throw new ArgumentException(problem);
+        return args[++i];
+    }
+}

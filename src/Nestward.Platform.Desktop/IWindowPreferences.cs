@@ -1,0 +1,10 @@
+namespace Nestward.Platform.Desktop;
+
+/// <summary>
+/// Where the host remembers window settings between runs. The game registers one in
+/// <c>engine.Services</c> backed by its preferences store; without one nothing is remembered.
+/// </summary>
+public interface IWindowPreferences
+{
+    bool FullScreen { get; set; }
+}

@@ -1,0 +1,354 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Text;
+using Nestward.Platform.Core;
+using Nestward.Platform.Rendering;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlFont = Raylib_cs.Font;
+
+namespace Nestward.Platform.Desktop;
+
+/// <summary>
+/// Draws the render system's commands with raylib into a fixed-size render texture (the virtual
+/// screen), which the host letterboxes into the window. Positions arrive with y up and are
+/// flipped here. Textures and fonts are uploaded on first use and all freed by
+/// <see cref="Dispose"/>, which must run while the window still exists.
+/// </summary>
+public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
+{
+    /// <summary>Glyphs are rasterised at this pixel size and scaled when drawn.</summary>
+    public const int FontAtlasSize = 72;
+    /// <summary>Extra pixels between glyphs, as a fraction of the size.</summary>
+    private const float GlyphSpacing = 0f;
+    private const int LayoutCacheLimit = 2048;
+
+    private const string MaskedFragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform sampler2D maskTex;
+        uniform vec2 maskSize;
+        uniform int maskMode;
+        void main() {
+            float m = texture(maskTex, gl_FragCoord.xy / maskSize).a;
+            if (maskMode == 1 && m < 0.5) discard;
+            if (maskMode == 2 && m >= 0.5) discard;
+            finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        }
+        """;
+
+    private const string MaskWriteFragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform float cutoff;
+        void main() {
+            if (texture(texture0, fragTexCoord).a <= cutoff) discard;
+            finalColor = vec4(1.0);
+        }
+        """;
+
+    private readonly Dictionary<int, Texture2D> textures = new();
+    private readonly Dictionary<int, RlFont> fonts = new();
+    private readonly Dictionary<string, TextLayoutCache> layouts = new(StringComparer.Ordinal);
+    private readonly int[] codepoints = BuildCodepoints();
+    private RenderTexture2D target;
+    private RenderTexture2D maskTarget;
+    private Shader maskedShader;
+    private Shader maskWriteShader;
+    private int maskedMaskTexLoc, maskedMaskSizeLoc, maskedModeLoc, maskWriteCutoffLoc;
+    private bool maskNeedsClear = true;
+    private bool maskHasContent;
+    private bool disposed;
+
+    public RaylibRenderBackend(int width, int height)
+    {
+        Width = width;
+        Height = height;
+        target = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        maskedShader = Raylib.LoadShaderFromMemory(null, MaskedFragmentShader);
+        maskWriteShader = Raylib.LoadShaderFromMemory(null, MaskWriteFragmentShader);
+        maskedMaskTexLoc = Raylib.GetShaderLocation(maskedShader, "maskTex");
+        maskedMaskSizeLoc = Raylib.GetShaderLocation(maskedShader, "maskSize");
+        maskedModeLoc = Raylib.GetShaderLocation(maskedShader, "maskMode");
+        maskWriteCutoffLoc = Raylib.GetShaderLocation(maskWriteShader, "cutoff");
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    /// <summary>The virtual screen as a GPU texture (drawn into the window by the host).</summary>
+    public RenderTexture2D Target => target;
+    public int TextureCount => textures.Count;
+
+    /// <summary>The glyphs loaded for every font: Latin, Latin-1, Cyrillic and the punctuation texts use.</summary>
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 0x20; c <= 0x7E; c++) list.Add(c);
+        for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);       // includes « » and the no-break space
+        for (int c = 0x400; c <= 0x45F; c++) list.Add(c);     // Cyrillic, Ё and ё included
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x201E, 0x2026, 0x2116, 0x2022 });
+        return list.ToArray();
+    }
+
+    // ---- resources -----------------------------------------------------------------------------
+    /// <summary>The GPU texture of a platform texture, uploaded now if needed; the backend keeps ownership.</summary>
+    public Texture2D GpuTexture(Texture t) => GetTexture(t);
+
+    private Texture2D GetTexture(Texture t)
+    {
+        if (textures.TryGetValue(t.Id, out var tex)) return tex;
+        fixed (byte* p = t.Pixels)
+        {
+            var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        textures[t.Id] = tex;
+        return tex;
+    }
+
+    private RlFont GetFont(Nestward.Platform.Rendering.Font f)
+    {
+        if (fonts.TryGetValue(f.Id, out var font)) return font;
+        if (!File.Exists(f.Path)) throw new FileNotFoundException($"font '{f.Name}' not found at {f.Path}", f.Path);
+        font = Raylib.LoadFontEx(f.Path, FontAtlasSize, codepoints, codepoints.Length);
+        if (font.GlyphCount == 0) throw new InvalidDataException($"font '{f.Name}' at {f.Path} could not be loaded");
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        fonts[f.Id] = font;
+        return font;
+    }
+
+    /// <summary>Frees every GPU resource; call before the window closes.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var t in textures.Values) Raylib.UnloadTexture(t);
+        textures.Clear();
+        foreach (var f in fonts.Values) Raylib.UnloadFont(f);
+        fonts.Clear();
+        Raylib.UnloadShader(maskedShader);
+        Raylib.UnloadShader(maskWriteShader);
+        if (maskTarget.Id != 0) Raylib.UnloadRenderTexture(maskTarget);
+        Raylib.UnloadRenderTexture(target);
+    }
+
+    // ---- frame ---------------------------------------------------------------------------------
+    public void BeginFrame(int width, int height)
+    {
+        Raylib.BeginTextureMode(target);
+        Rlgl.DisableBackfaceCulling(); // mirrored sprites and negative scales reverse the winding
+        maskNeedsClear = true;
+        maskHasContent = false;
+    }
+
+    public void EndFrame()
+    {
+        Raylib.EndTextureMode();
+    }
+
+    public void Clear(Nestward.Platform.Core.Color color) => Raylib.ClearBackground(ToRl(color));
+
+    private static RlColor ToRl(Nestward.Platform.Core.Color c) => new(
+        (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
+
+    private float FlipY(float y) => Height - y;
+
+    // ---- quads and triangles -------------------------------------------------------------------
+    public void DrawQuad(Texture texture, in Quad q, Nestward.Platform.Core.Color color, MaskInteraction mask)
+    {
+        if (!BeginMasked(mask)) return;
+        var tex = GetTexture(texture);
+        var c = ToRl(color);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        // rlgl quads go counter-clockwise in its y-down space: top-left, bottom-left, bottom-right, top-right.
+        Rlgl.TexCoord2f(q.Uv1.X, q.Uv1.Y); Rlgl.Vertex2f(q.P1.X, FlipY(q.P1.Y));
+        Rlgl.TexCoord2f(q.Uv0.X, q.Uv0.Y); Rlgl.Vertex2f(q.P0.X, FlipY(q.P0.Y));
+        Rlgl.TexCoord2f(q.Uv3.X, q.Uv3.Y); Rlgl.Vertex2f(q.P3.X, FlipY(q.P3.Y));
+        Rlgl.TexCoord2f(q.Uv2.X, q.Uv2.Y); Rlgl.Vertex2f(q.P2.X, FlipY(q.P2.Y));
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        EndMasked(mask);
+    }
+
+    public void DrawTriangles(Texture texture, ReadOnlySpan<RenderVertex> vertices, ReadOnlySpan<int> indices, MaskInteraction mask)
+    {
+        if (!BeginMasked(mask)) return;
+        var tex = GetTexture(texture);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        int n = indices.Length - indices.Length % 3;
+        for (int i = 0; i < n; i++)
+        {
+            int k = indices[i];
+            if ((uint)k >= (uint)vertices.Length) continue;
+            var v = vertices[k];
+            var c = ToRl(v.Color);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+            Rlgl.Vertex2f(v.Position.X, FlipY(v.Position.Y));
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        EndMasked(mask);
+    }
+
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Nestward.Platform.Core.Color color) =>
+        Raylib.DrawLineEx(new Vector2(from.X, FlipY(from.Y)), new Vector2(to.X, FlipY(to.Y)), thickness, ToRl(color));
+
+    // ---- masks ---------------------------------------------------------------------------------
+    public void ClearMask()
+    {
+        maskNeedsClear = true;
+        maskHasContent = false;
+    }
+
+    public void DrawMaskQuad(Texture texture, in Quad q, float alphaCutoff)
+    {
+        if (maskTarget.Id == 0) maskTarget = Raylib.LoadRenderTexture(Width, Height);
+        Raylib.EndTextureMode();
+        Raylib.BeginTextureMode(maskTarget);
+        Rlgl.DisableBackfaceCulling();
+        if (maskNeedsClear) { Raylib.ClearBackground(new RlColor(0, 0, 0, 0)); maskNeedsClear = false; }
+        Raylib.SetShaderValue(maskWriteShader, maskWriteCutoffLoc, alphaCutoff, ShaderUniformDataType.Float);
+        Raylib.BeginShaderMode(maskWriteShader);
+        DrawQuad(texture, q, Nestward.Platform.Core.Color.White, MaskInteraction.None);
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+        Raylib.BeginTextureMode(target);
+        Rlgl.DisableBackfaceCulling();
+        maskHasContent = true;
+    }
+
+    /// <summary>Switches to the masking shader; false when the draw is fully hidden (inside an empty mask).</summary>
+    private bool BeginMasked(MaskInteraction mask)
+    {
+        if (mask == MaskInteraction.None) return true;
+        if (!maskHasContent) return mask == MaskInteraction.VisibleOutsideMask;
+        if (mask == MaskInteraction.None) return true;
+        Raylib.BeginShaderMode(maskedShader);
+        int mode = mask == MaskInteraction.VisibleInsideMask ? 1 : 2;
+        Raylib.SetShaderValue(maskedShader, maskedModeLoc, mode, ShaderUniformDataType.Int);
+        var size = new Vector2(Width, Height);
+        Raylib.SetShaderValue(maskedShader, maskedMaskSizeLoc, size, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValueTexture(maskedShader, maskedMaskTexLoc, maskTarget.Texture);
+        return true;
+    }
+
+    private void EndMasked(MaskInteraction mask)
+    {
+        if (mask != MaskInteraction.None && maskHasContent) Raylib.EndShaderMode();
+    }
+
+    // ---- text ----------------------------------------------------------------------------------
+    private sealed class TextLayoutCache
+    {
+        public float Size;
+        public float WrapWidth;
+        public readonly List<byte[]> Lines = new();
+        public readonly List<float> Widths = new();
+    }
+
+    public void DrawText(Nestward.Platform.Rendering.Font font, string text, in TextDraw layout, Nestward.Platform.Core.Color color)
+    {
+        var f = GetFont(font);
+        float size = layout.Size;
+        if (size <= 0) return;
+        float wrap = layout.Wrap && layout.Area.Width > 0 ? layout.Area.Width : 0;
+        var cache = Layout(f, text, size, wrap);
+        float lineStep = size * (layout.LineSpacing <= 0 ? 1 : layout.LineSpacing);
+        float blockHeight = size + lineStep * (cache.Lines.Count - 1);
+        var a = layout.Area;
+        int h = (int)layout.Alignment % 3, v = (int)layout.Alignment / 3; // 0 left/upper, 1 centre, 2 right/lower
+        float top = v switch { 0 => a.YMax, 1 => a.Y + a.Height * 0.5f + blockHeight * 0.5f, _ => a.Y + blockHeight };
+        var c = ToRl(color);
+        for (int i = 0; i < cache.Lines.Count; i++)
+        {
+            float w = cache.Widths[i];
+            float x = h switch { 0 => a.X, 1 => a.X + (a.Width - w) * 0.5f, _ => a.XMax - w };
+            float yDown = FlipY(top - i * lineStep);
+            fixed (byte* p = cache.Lines[i])
+                Raylib.DrawTextEx(f, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(yDown)), size, size * GlyphSpacing, c);
+        }
+    }
+
+    private TextLayoutCache Layout(RlFont f, string text, float size, float wrapWidth)
+    {
+        if (layouts.TryGetValue(text, out var cache) && cache.Size == size && cache.WrapWidth == wrapWidth) return cache;
+        if (layouts.Count > LayoutCacheLimit) layouts.Clear();
+        cache ??= new TextLayoutCache();
+        cache.Size = size;
+        cache.WrapWidth = wrapWidth;
+        cache.Lines.Clear();
+        cache.Widths.Clear();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            if (wrapWidth <= 0) { AddLine(f, cache, paragraph, size); continue; }
+            var words = paragraph.Split(' ');
+            var line = new StringBuilder();
+            foreach (var word in words)
+            {
+                string candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && Measure(f, candidate, size) > wrapWidth)
+                {
+                    AddLine(f, cache, line.ToString(), size);
+                    line.Clear().Append(word);
+                }
+                else line.Clear().Append(candidate);
+            }
+            AddLine(f, cache, line.ToString(), size);
+        }
+        layouts[text] = cache;
+        return cache;
+    }
+
+    private static void AddLine(RlFont f, TextLayoutCache cache, string line, float size)
+    {
+        var bytes = new byte[Encoding.UTF8.GetByteCount(line) + 1];
+        Encoding.UTF8.GetBytes(line, 0, line.Length, bytes, 0);
+        cache.Lines.Add(bytes);
+        cache.Widths.Add(Measure(f, line, size));
+    }
+
+    private static float Measure(RlFont f, string s, float size) => Raylib.MeasureTextEx(f, s, size, size * GlyphSpacing).X;
+
+    // ---- capture -------------------------------------------------------------------------------
+    /// <summary>Writes the virtual screen to a PNG file; returns how many distinct colours it holds (1: blank).</summary>
+    public int SaveScreenshot(string path)
+    {
+        var img = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.ImageFlipVertical(ref img);
+        int colours = CountColours(img, BlankCheckLimit);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        bool ok = Raylib.ExportImage(img, path);
+        Raylib.UnloadImage(img);
+        if (!ok) throw new IOException($"could not write the screenshot to {path}");
+        return colours;
+    }
+
+    /// <summary>Counting stops here: a picture with this many colours is certainly not blank.</summary>
+    public const int BlankCheckLimit = 16;
+
+    private static int CountColours(Image img, int limit)
+    {
+        if (img.Format != PixelFormat.UncompressedR8G8B8A8) return limit;
+        var seen = new HashSet<uint>();
+        var px = (uint*)img.Data;
+        int n = img.Width * img.Height;
+        for (int i = 0; i < n && seen.Count < limit; i += 7) seen.Add(px[i]);
+        return seen.Count;
+    }
+}

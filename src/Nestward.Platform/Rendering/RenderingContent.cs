@@ -1,0 +1,40 @@
+using Nestward.Platform.Content;
+using Nestward.Platform.Core;
+
+namespace Nestward.Platform.Rendering;
+
+/// <summary>
+/// Connects rendering to an engine and its content: adds the render system (drawing into a
+/// silent recorder until a window backend replaces it), resolves sprite names through
+/// <c>content/art/sprites.yaml</c> and gives texts the system font. Call once per run.
+/// </summary>
+public static class RenderingContent
+{
+    /// <summary>The virtual-screen height at which art is rasterised one SVG pixel per texture pixel.</summary>
+    public const int ReferenceScreenHeight = 1080;
+
+    /// <summary>
+    /// Returns the sprite library. Art is rasterised at the virtual screen's height / 1080, the
+    /// size it is drawn at. A missing system font only leaves texts undrawn headless; the desktop
+    /// host refuses to start without one.
+    /// </summary>
+    public static SpriteLibrary Install(Engine engine, ContentDatabase db)
+    {
+        var rs = engine.GetSystem<RenderSystem>() ?? engine.AddSystem(new RenderSystem(new RecordingRenderBackend { Record = false }));
+        float scale = (float)engine.Screen.Height / ReferenceScreenHeight;
+        var library = new SpriteLibrary(Path.Combine(db.Root, "art"), scale);
+        db.RegisterAsset<Sprite>(library.Get);
+        if (rs.DefaultFont == null)
+        {
+            try { rs.DefaultFont = FontLocator.LoadDefault(); }
+            catch (FileNotFoundException ex) { Log.Warning(ex.Message); }
+        }
+        var fallback = rs.DefaultFont;
+        db.RegisterAsset<Font>(name =>
+        {
+            var path = Path.Combine(db.Root, "fonts", name + ".ttf");
+            return File.Exists(path) ? new Font(name, path) : name == "default" ? fallback : null;
+        });
+        return library;
+    }
+}

@@ -1,0 +1,130 @@
+using System.Globalization;
+using System.Numerics;
+using Nestward.Platform.Content;
+using YamlDotNet.RepresentationModel;
+
+namespace Nestward.Platform.Rendering;
+
+/// <summary>
+/// The sprites listed in <c>content/art/sprites.yaml</c>. Each SVG is rasterised the first time
+/// its sprite is asked for, at its pixels-per-unit times the raster scale, and kept for the run:
+/// loading a scene again costs nothing.
+/// </summary>
+public sealed class SpriteLibrary
+{
+    public const string ListFileName = "sprites.yaml";
+
+    private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture> textures = new(StringComparer.Ordinal);
+    private readonly string artRoot;
+    private readonly string displayList;
+
+    private sealed class Entry
+    {
+        public required string Name;
+        public required string File;
+        public required float PixelsPerUnit;
+        public required Vector2 Pivot;
+        public required int Line;
+        public Sprite? Sprite;
+    }
+
+    /// <param name="artRoot">The art folder (content/art).</param>
+    /// <param name="rasterScale">Texture pixels per SVG pixel: how large the virtual screen draws the art.</param>
+    /// <param name="displayRoot">How error messages name the art folder.</param>
+    public SpriteLibrary(string artRoot, float rasterScale = 1f, string displayRoot = "content/art")
+    {
+        if (rasterScale <= 0) throw new ArgumentOutOfRangeException(nameof(rasterScale));
+        this.artRoot = artRoot;
+        RasterScale = rasterScale;
+        displayList = displayRoot + "/" + ListFileName;
+        var listPath = Path.Combine(artRoot, ListFileName);
+        if (File.Exists(listPath)) Parse(File.ReadAllText(listPath));
+    }
+
+    public float RasterScale { get; }
+    public IEnumerable<string> Names => entries.Keys;
+    public bool Contains(string name) => entries.ContainsKey(name);
+
+    /// <summary>The sprite of that name, rasterised on first use; null when the list has no such name.</summary>
+    public Sprite? Get(string name)
+    {
+        if (!entries.TryGetValue(name, out var e)) return null;
+        if (e.Sprite != null) return e.Sprite;
+        var full = Path.Combine(artRoot, e.File);
+        if (!textures.TryGetValue(full, out var tex))
+        {
+            if (!File.Exists(full)) throw new ContentException(displayList, e.Line, $"sprite '{name}': file '{e.File}' does not exist");
+            try { tex = SvgRasterizer.RasterizeFile(full, RasterScale, e.File); }
+            catch (InvalidDataException ex) { throw new ContentException(displayList, e.Line, $"sprite '{name}': {ex.Message}", ex); }
+            textures[full] = tex;
+        }
+        // A texture rasterised at scale s holds s texture pixels per SVG pixel, so the sprite's
+        // world size stays the authored one while its pixels match the screen.
+        e.Sprite = new Sprite(name, tex, e.PixelsPerUnit * RasterScale, e.Pivot);
+        return e.Sprite;
+    }
+
+    /// <summary>Adds a sprite made in code (tests, generated art) under a name.</summary>
+    public void Add(Sprite sprite)
+    {
+        entries[sprite.Name] = new Entry { Name = sprite.Name, File = "", PixelsPerUnit = sprite.PixelsPerUnit, Pivot = sprite.Pivot, Line = 0, Sprite = sprite };
+    }
+
+    /// <summary>Reads the list; every problem names the list file, the line and the field.</summary>
+    public void Parse(string yaml)
+    {
+        var stream = new YamlStream();
+        try { stream.Load(new StringReader(yaml)); }
+        catch (YamlDotNet.Core.YamlException ex) { throw new ContentException(displayList, (int)ex.Start.Line, ex.Message, ex); }
+        if (stream.Documents.Count == 0) return;
+        if (stream.Documents[0].RootNode is not YamlMappingNode root)
+            throw new ContentException(displayList, 1, "expected a mapping with the key 'sprites'");
+        foreach (var kv in root.Children)
+        {
+            var key = ((YamlScalarNode)kv.Key).Value;
+            if (key != "sprites") throw new ContentException(displayList, Line(kv.Key), $"unknown key '{key}' (expected 'sprites')");
+            if (kv.Value is not YamlSequenceNode list) throw new ContentException(displayList, Line(kv.Value), "'sprites' must be a list");
+            foreach (var item in list) ParseEntry(item);
+        }
+    }
+
+    private void ParseEntry(YamlNode node)
+    {
+        if (node is not YamlMappingNode map) throw new ContentException(displayList, Line(node), "a sprite entry must be a mapping with name, file, pixels_per_unit and pivot");
+        string? name = null, file = null;
+        float ppu = 100;
+        var pivot = new Vector2(0.5f, 0.5f);
+        foreach (var kv in map.Children)
+        {
+            var key = ((YamlScalarNode)kv.Key).Value ?? "";
+            switch (key)
+            {
+                case "name": name = Scalar(kv.Value, key); break;
+                case "file": file = Scalar(kv.Value, key); break;
+                case "pixels_per_unit":
+                    if (!float.TryParse(Scalar(kv.Value, key), NumberStyles.Float, CultureInfo.InvariantCulture, out ppu) || ppu <= 0)
+                        throw new ContentException(displayList, Line(kv.Value), $"field 'pixels_per_unit' must be a positive number");
+                    break;
+                case "pivot":
+                    if (kv.Value is not YamlSequenceNode seq || seq.Children.Count != 2
+                        || !float.TryParse(Scalar(seq.Children[0], key), NumberStyles.Float, CultureInfo.InvariantCulture, out var px)
+                        || !float.TryParse(Scalar(seq.Children[1], key), NumberStyles.Float, CultureInfo.InvariantCulture, out var py))
+                        throw new ContentException(displayList, Line(kv.Value), "field 'pivot' must be [x, y]");
+                    pivot = new Vector2(px, py);
+                    break;
+                default:
+                    throw new ContentException(displayList, Line(kv.Key), $"sprite entry has no field '{key}'");
+            }
+        }
+        if (string.IsNullOrEmpty(name)) throw new ContentException(displayList, Line(node), "sprite entry without 'name'");
+        if (string.IsNullOrEmpty(file)) throw new ContentException(displayList, Line(node), $"sprite '{name}' has no 'file'");
+        if (entries.ContainsKey(name)) throw new ContentException(displayList, Line(node), $"sprite '{name}' is listed twice");
+        entries[name] = new Entry { Name = name, File = file, PixelsPerUnit = ppu, Pivot = pivot, Line = Line(node) };
+    }
+
+    private string Scalar(YamlNode node, string field) =>
+        node is YamlScalarNode s && s.Value != null ? s.Value : throw new ContentException(displayList, Line(node), $"field '{field}' must be a single value");
+
+    private static int Line(YamlNode node) => (int)node.Start.Line;
+}

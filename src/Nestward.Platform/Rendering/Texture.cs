@@ -1,0 +1,35 @@
+namespace Nestward.Platform.Rendering;
+
+/// <summary>
+/// Pixels the backend uploads to the GPU the first time it draws with them: straight-alpha
+/// RGBA8, rows from the top. The platform never holds a GPU handle; backends key their own
+/// resources by <see cref="Id"/> and free them when the window closes.
+/// </summary>
+public sealed class Texture
+{
+    private static int nextId;
+
+    public Texture(string name, int width, int height, byte[] pixels)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"texture '{name}' must have a positive size, got {width}x{height}");
+        if (pixels.Length != width * height * 4) throw new ArgumentException($"texture '{name}' needs {width * height * 4} bytes of RGBA, got {pixels.Length}", nameof(pixels));
+        Id = Interlocked.Increment(ref nextId);
+        Name = name;
+        Width = width;
+        Height = height;
+        Pixels = pixels;
+    }
+
+    /// <summary>Unique for the run; backends key GPU textures by it.</summary>
+    public int Id { get; }
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+    /// <summary>RGBA8, straight alpha, top row first.</summary>
+    public byte[] Pixels { get; }
+
+    /// <summary>A 1×1 white texture: untextured quads are drawn with it.</summary>
+    public static Texture White { get; } = new("white", 1, 1, new byte[] { 255, 255, 255, 255 });
+
+    public override string ToString() => $"{Name} ({Width}x{Height})";
+}

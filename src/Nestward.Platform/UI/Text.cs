@@ -1,0 +1,39 @@
+using System.Numerics;
+using Nestward.Platform.Core;
+using Nestward.Platform.Rendering;
+
+namespace Nestward.Platform.UI;
+
+/// <summary>A line or paragraph of text in the layout rectangle, Latin and Cyrillic.</summary>
+public sealed class Text : Graphic
+{
+    /// <summary>The string shown.</summary>
+    public string Value = "";
+    /// <summary>Line height in canvas units.</summary>
+    public float FontSize = 40f;
+    public TextAlignment Alignment = TextAlignment.UpperLeft;
+    /// <summary>Break lines that are wider than the rectangle at spaces.</summary>
+    public bool Wrap = true;
+    /// <summary>Line distance as a multiple of the font size.</summary>
+    public float LineSpacing = 1f;
+    /// <summary>Null: the render system's default font.</summary>
+    public Font? Font;
+
+    public Text() { RaycastTarget = false; }
+
+    internal override void DrawGraphic(IRenderBackend backend, RenderSystem system, float canvasScale)
+    {
+        var rt = RectTransform;
+        var font = Font ?? system.DefaultFont;
+        if (rt == null || font == null || string.IsNullOrEmpty(Value)) return;
+        var color = DrawColor;
+        if (color.A <= 0) return;
+        ScreenQuad(rt, Vector2.Zero, Vector2.One, out var q);
+        // Size follows the vertical edge so scaled parents (popup animations) scale the text too.
+        float rectHeightScreen = Vector2.Distance(q.P0, q.P1);
+        float rectHeightCanvas = rt.Rect.Height;
+        float pxPerUnit = rectHeightCanvas > 0 ? rectHeightScreen / rectHeightCanvas : canvasScale;
+        var layout = new TextDraw { Area = q.Bounds, Size = FontSize * pxPerUnit, Alignment = Alignment, Wrap = Wrap, LineSpacing = LineSpacing };
+        backend.DrawText(font, Value, layout, color);
+    }
+}

@@ -1,0 +1,28 @@
+using Nestward.Platform.Content;
+using Nestward.Platform.Core;
+using Nestward.Platform.Hosting;
+
+namespace Nestward;
+
+/// <summary>
+/// What the game adds to the platform in every host, the window and the headless one: its
+/// component classes for content, and the first scene it opens.
+/// </summary>
+public static class GameSetup
+{
+    public const string FirstScene = "main_menu";
+
+    public static void Configure(Engine engine, ContentDatabase content)
+    {
+        content.AddComponentAssembly(typeof(GameSetup).Assembly);
+    }
+
+    /// <summary>Options for a headless host that runs the game's own content.</summary>
+    public static GameHostOptions HostOptions()
+    {
+        var o = new GameHostOptions();
+        o.ComponentAssemblies.Add(typeof(GameSetup).Assembly);
+        o.Configure.Add(Configure);
+        return o;
+    }
+}
