@@ -1,4 +1,5 @@
 using Nestward.Platform.Animation;
+using Nestward.Platform.Audio;
 using Nestward.Platform.Content;
 using Nestward.Platform.Core;
 using Nestward.Platform.Rendering;
@@ -20,5 +21,8 @@ public static class PlatformSetup
         engine.AddSystem(new AnimationSystem());
         AnimationContent.Install(content);
         RenderingContent.Install(engine, content);
+        // Headless hosts mix into nothing; the window host swaps in the device output.
+        engine.AddSystem(new AudioSystem(NullAudioOutput.Instance));
+        engine.Services.Set(AudioContent.Install(content));
     }
 }
