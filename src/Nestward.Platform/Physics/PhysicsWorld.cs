@@ -66,17 +66,29 @@ public sealed partial class PhysicsWorld : EngineSystem
     // ---- the step ----------------------------------------------------------------------------
     protected internal override void PhysicsSimulate(float dt)
     {
+        long start = MeasureAllocations ? GC.GetAllocatedBytesForCurrentThread() : 0;
         stamp++;
         CreatePendingJoints();
         SyncMovedTransforms();
         PrepareStep(dt);
+        long beforeStep = MeasureAllocations ? GC.GetAllocatedBytesForCurrentThread() : 0;
         Native.Step(dt);
+        long afterStep = MeasureAllocations ? GC.GetAllocatedBytesForCurrentThread() : 0;
         FinishMoves();
         WriteBackPoses();
         GatherContacts();
         CheckSweptTriggers();
         DispatchHooks();
+        if (MeasureAllocations)
+        {
+            AetherBytes += afterStep - beforeStep;
+            OwnBytes += GC.GetAllocatedBytesForCurrentThread() - start - (afterStep - beforeStep);
+        }
     }
+
+    /// <summary>For benchmarks: split the bytes allocated per step into Aether's and ours.</summary>
+    internal bool MeasureAllocations;
+    internal long AetherBytes, OwnBytes;
 
     /// <summary>Game code moved a transform: the body follows (a teleport).</summary>
     private void SyncMovedTransforms()
