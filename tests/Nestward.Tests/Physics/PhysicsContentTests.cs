@@ -33,7 +33,7 @@ public sealed class PhysicsContentTests
     [Fact]
     public void Bodies_colliders_materials_and_joints_come_from_content()
     {
-        using var host = Hosts.Create(o => o.Configure.Add((engine, _) => engine.AddSystem(new PhysicsWorld(engine.Settings))));
+        using var host = Hosts.Create();
         host.LoadSceneFromYaml(Scene);
         var lamp = host.Get<RigidBody>("Lamp");
         Assert.Equal(3, lamp.Mass);
