@@ -50,6 +50,7 @@ public static class Program
             Log.Warning($"no scene '{scene}' in {content.Root}/scenes; showing the platform demo");
             DemoScene.Build(engine);
         }
+        options.Modules.Add(new AudioDesktopModule());
         var rc = DesktopHost.Run(engine, options);
         engine.Shutdown();
         return rc;

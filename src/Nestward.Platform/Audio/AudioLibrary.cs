@@ -1,0 +1,88 @@
+using Nestward.Platform.Audio.Synthesis;
+using Nestward.Platform.Content;
+
+namespace Nestward.Platform.Audio;
+
+/// <summary>
+/// The sounds and songs of content/audio: each <c>name.yaml</c> is read and synthesised the
+/// first time the clip <c>name</c> is asked for, then kept for the run.
+/// </summary>
+public sealed class AudioLibrary
+{
+    public const string Folder = "audio";
+
+    private readonly ContentDatabase content;
+    private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
+
+    public AudioLibrary(ContentDatabase content)
+    {
+        this.content = content;
+    }
+
+    public string Directory => Path.Combine(content.Root, Folder);
+
+    /// <summary>Every recipe name in the folder, sorted.</summary>
+    public IReadOnlyList<string> Names()
+    {
+        if (!System.IO.Directory.Exists(Directory)) return Array.Empty<string>();
+        var names = System.IO.Directory.GetFiles(Directory, "*.yaml").Select(p => Path.GetFileNameWithoutExtension(p)).ToList();
+        names.Sort(StringComparer.Ordinal);
+        return names;
+    }
+
+    public bool Exists(string name) => clips.ContainsKey(name) || File.Exists(PathOf(name));
+
+    /// <summary>The clip, synthesised on first use; null if there is no such recipe.</summary>
+    public AudioClip? Find(string name)
+    {
+        if (clips.TryGetValue(name, out var clip)) return clip;
+        if (!IsPlainName(name) || !File.Exists(PathOf(name))) return null;
+        clip = Synthesize(ReadRecipe(name));
+        clips[name] = clip;
+        return clip;
+    }
+
+    /// <summary>
+    /// Reads and synthesises every recipe not yet loaded, several at once, so that a start-up
+    /// preload takes about as long as the longest song. Errors surface as the first recipe's
+    /// <see cref="ContentException"/>.
+    /// </summary>
+    public void LoadAll()
+    {
+        var missing = Names().Where(n => !clips.ContainsKey(n)).ToArray();
+        var made = new AudioClip[missing.Length];
+        try
+        {
+            Parallel.For(0, missing.Length, i => made[i] = Synthesize(ReadRecipe(missing[i])));
+        }
+        catch (AggregateException e) when (e.InnerExceptions.FirstOrDefault() is ContentException ce)
+        {
+            throw ce;
+        }
+        for (int i = 0; i < missing.Length; i++) clips[missing[i]] = made[i];
+    }
+
+    public AudioClip Get(string name) =>
+        Find(name) ?? throw new ContentException(content.DisplayPath(PathOf(name)), 0, $"no sound or music named '{name}'");
+
+    /// <summary>The recipe of a name: a <see cref="SoundRecipe"/> or a <see cref="MusicScore"/>.</summary>
+    public object ReadRecipe(string name)
+    {
+        var path = PathOf(name);
+        var display = content.DisplayPath(path);
+        var root = YamlFile.Load(path, display);
+        return AudioRecipeReader.Parse(root, name, new ContentContext(content, display));
+    }
+
+    public static AudioClip Synthesize(object recipe) => recipe switch
+    {
+        SoundRecipe s => s.Synthesize(),
+        MusicScore m => m.Synthesize(),
+        _ => throw new ArgumentException($"not an audio recipe: {recipe.GetType().Name}", nameof(recipe)),
+    };
+
+    private string PathOf(string name) => Path.Combine(Directory, name + ".yaml");
+
+    private static bool IsPlainName(string name) =>
+        name.Length > 0 && name.IndexOfAny(['/', '\\']) < 0 && name != "." && name != "..";
+}

@@ -1,0 +1,342 @@
+using Nestward.Platform.Core;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AeBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AeTransform = nkast.Aether.Physics2D.Common.Transform;
+using AeVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Nestward.Platform.Physics;
+
+// Contacts: Aether reports neither stay events nor relative velocities, fires end events from
+// inside setters, and counts per fixture. So after each step the world's contact list is walked
+// and compared with the pairs of the step before; hooks go out per collider pair from here.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>A body that moved farther than this in one step is swept against triggers.</summary>
+    private const float SweptTriggerTravel = 0.25f;
+
+    private enum Hook { Begin, Stay, End }
+
+    private readonly Dictionary<long, ContactPair> pairs = new();
+    private readonly List<ContactPair> pairList = new();
+    private readonly Stack<ContactPair> pairPool = new();
+    private readonly List<ContactPair> ended = new();
+    private readonly List<ContactPair> begun = new();
+    private readonly List<ContactPair> stayed = new();
+    private readonly List<ContactPair> crossed = new();
+
+    private ContactPair GetOrCreatePair(Collider x, Collider y)
+    {
+        var (a, b) = x.Id < y.Id ? (x, y) : (y, x);
+        long key = ContactPair.MakeKey(a.Id, b.Id);
+        if (pairs.TryGetValue(key, out var p)) return p;
+        p = pairPool.Count > 0 ? pairPool.Pop() : new ContactPair();
+        p.Init(a, b, key);
+        pairs.Add(key, p);
+        pairList.Add(p);
+        a.Pairs.Add(p);
+        b.Pairs.Add(p);
+        return p;
+    }
+
+    private void GatherContacts()
+    {
+        var head = Native.ContactList;
+        for (var c = head.Next; c != head; c = c.Next)
+        {
+            if (!c.IsTouching) continue;
+            if (c.FixtureA.Tag is not FixtureData da || c.FixtureB.Tag is not FixtureData db) continue;
+            var ca = da.Collider;
+            var cb = db.Collider;
+            if (ca == cb) continue;
+            var p = GetOrCreatePair(ca, cb);
+            if (p.SeenStamp != stamp)
+            {
+                p.SeenStamp = stamp;
+                p.Trigger = ca.IsTrigger || cb.IsTrigger;
+                p.ForA.PointCount = 0;
+                p.ForB.PointCount = 0;
+                p.ForA.Enabled = p.ForB.Enabled = false;
+                var va = PreVelocity(p.A);
+                var vb = PreVelocity(p.B);
+                p.ForA.RelativeVelocity = vb - va;
+                p.ForA.BodyObject = p.A.Attached?.Object;
+                p.ForB.BodyObject = p.B.Attached?.Object;
+                p.ForB.RelativeVelocity = va - vb;
+            }
+            if (!p.Trigger) AddPoints(p, c, ca == p.A);
+        }
+    }
+
+    private static Vector2 PreVelocity(Collider c)
+    {
+        var rb = c.Attached;
+        return rb == null || rb.Native == null || rb.Native.BodyType == AeBodyType.Static ? Vector2.Zero : rb.PreVelocity;
+    }
+
+    private static Vector2 PrePointVelocity(Collider c, Vector2 point)
+    {
+        var rb = c.Attached;
+        if (rb == null || rb.Native == null || rb.Native.BodyType == AeBodyType.Static) return Vector2.Zero;
+        return AetherMath.PointVelocity(rb.PreVelocity, rb.PreAngular, rb.Native.WorldCenter.Num(), point);
+    }
+
+    /// <summary>
+    /// The world points, normal and separations of one Aether contact, worked out from its
+    /// manifold as Box2D's world manifold does (Aether's own leaves out the separations).
+    /// </summary>
+    private static void AddPoints(ContactPair p, Contact c, bool fixtureAIsPairA)
+    {
+        var fa = c.FixtureA;
+        var fb = c.FixtureB;
+        ref readonly var m = ref c.Manifold;
+        if (m.PointCount == 0) return;
+        fa.Body.GetTransform(out AeTransform xfA);
+        fb.Body.GetTransform(out AeTransform xfB);
+        float rA = fa.Shape.Radius, rB = fb.Shape.Radius;
+        var normal = new AeVector2(1, 0);
+        var selfA = fixtureAIsPairA ? p.A : p.B;
+        var selfB = fixtureAIsPairA ? p.B : p.A;
+        var colA = fixtureAIsPairA ? p.ForA : p.ForB;
+        var colB = fixtureAIsPairA ? p.ForB : p.ForA;
+        bool enabled = c.Enabled;
+        for (int i = 0; i < m.PointCount; i++)
+        {
+            AeVector2 cA, cB;
+            float separation;
+            switch (m.Type)
+            {
+                case ManifoldType.Circles:
+                {
+                    var pointA = AeTransform.Multiply(m.LocalPoint, ref xfA);
+                    var pointB = AeTransform.Multiply(m.Points[0].LocalPoint, ref xfB);
+                    var d = pointB - pointA;
+                    if (d.LengthSquared() > float.Epsilon * float.Epsilon) { normal = d; normal.Normalize(); }
+                    cA = pointA + rA * normal;
+                    cB = pointB - rB * normal;
+                    separation = Dot(cB - cA, normal);
+                    break;
+                }
+                case ManifoldType.FaceA:
+                {
+                    normal = Complex.Multiply(m.LocalNormal, ref xfA.q);
+                    var plane = AeTransform.Multiply(m.LocalPoint, ref xfA);
+                    var clip = AeTransform.Multiply(m.Points[i].LocalPoint, ref xfB);
+                    cA = clip + (rA - Dot(clip - plane, normal)) * normal;
+                    cB = clip - rB * normal;
+                    separation = Dot(cB - cA, normal);
+                    break;
+                }
+                default:
+                {
+                    var n = Complex.Multiply(m.LocalNormal, ref xfB.q);
+                    var plane = AeTransform.Multiply(m.LocalPoint, ref xfB);
+                    var clip = AeTransform.Multiply(m.Points[i].LocalPoint, ref xfA);
+                    cB = clip + (rB - Dot(clip - plane, n)) * n;
+                    cA = clip - rA * n;
+                    separation = Dot(cA - cB, n);
+                    normal = -n;
+                    break;
+                }
+            }
+            var point = (0.5f * (cA + cB)).Num();
+            var nAB = normal.Num(); // from fixture A toward fixture B
+            var vA = PrePointVelocity(selfA, point);
+            var vB = PrePointVelocity(selfB, point);
+            if (colA.PointCount < ContactPair.MaxPoints)
+                colA.Points[colA.PointCount++] = new ContactPoint
+                {
+                    Point = point, Normal = -nAB, RelativeVelocity = vB - vA, Separation = separation, Enabled = enabled,
+                    Collider = selfA, OtherCollider = selfB, Body = selfA.Attached, OtherBody = selfB.Attached,
+                };
+            if (colB.PointCount < ContactPair.MaxPoints)
+                colB.Points[colB.PointCount++] = new ContactPoint
+                {
+                    Point = point, Normal = nAB, RelativeVelocity = vA - vB, Separation = separation, Enabled = enabled,
+                    Collider = selfB, OtherCollider = selfA, Body = selfB.Attached, OtherBody = selfA.Attached,
+                };
+            colA.Enabled |= enabled;
+            colB.Enabled |= enabled;
+            if (m.Type == ManifoldType.Circles) break;
+        }
+    }
+
+    /// <summary>
+    /// Aether's continuous collision ignores sensors: a body fast enough to cross a trigger
+    /// within one step would never overlap it at a step's end. Bodies that moved far are swept
+    /// from their pose before the step to the one after it against triggers.
+    /// </summary>
+    private void CheckSweptTriggers()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.Native;
+            if (b == null || !b.Enabled || b.BodyType == AeBodyType.Static) continue;
+            var delta = b.Position.Num() - rb.PrePosition;
+            if (delta.LengthSquared() < SweptTriggerTravel * SweptTriggerTravel) continue;
+            for (int k = 0; k < rb.Colliders.Count; k++)
+            {
+                var c = rb.Colliders[k];
+                if (c.IsTrigger) continue;
+                for (int f = 0; f < c.Fixtures.Count; f++) SweepFixture(rb, c, c.Fixtures[f], delta);
+            }
+        }
+    }
+
+    private void SweepFixture(RigidBody rb, Collider c, Fixture fixture, Vector2 delta)
+    {
+        var data = (FixtureData)fixture.Tag;
+        var b = rb.Native!;
+        for (int child = 0; child < data.Proxies.Length; child++)
+        {
+            fixture.GetAABB(out var now, child);
+            var before = new AABB(now.LowerBound - delta.Ae(), now.UpperBound - delta.Ae());
+            now.Combine(ref before);
+            QueryCandidates(now, fixture.Body, sensorsOnly: true);
+            for (int q = 0; q < queryResults.Count; q++)
+            {
+                var other = queryResults[q];
+                if (!ShouldCollide(fixture, other)) continue;
+                var oc = ((FixtureData)other.Tag).Collider;
+                if (pairs.TryGetValue(ContactPair.MakeKey(Math.Min(c.Id, oc.Id), Math.Max(c.Id, oc.Id)), out var existing)
+                    && (existing.SeenStamp == stamp || existing.Touching || existing.PassedThrough)) continue;
+                if (!SweepHits(data.Proxies[child], rb.PrePosition, rb.PreAngle, b.Position.Num(), b.Rotation, other, out _, out _, out _)) continue;
+                var p = GetOrCreatePair(c, oc);
+                p.PassedThrough = true;
+                p.Trigger = true;
+            }
+        }
+    }
+
+    private static float Dot(AeVector2 a, AeVector2 b) => a.X * b.X + a.Y * b.Y;
+
+    private static bool ShouldCollide(Fixture a, Fixture b) =>
+        (a.CollidesWith & b.CollisionCategories) != 0 && (a.CollisionCategories & b.CollidesWith) != 0;
+
+    private void DispatchHooks()
+    {
+        ended.Clear(); begun.Clear(); stayed.Clear(); crossed.Clear();
+        for (int i = 0; i < pairList.Count; i++)
+        {
+            var p = pairList[i];
+            bool seen = p.SeenStamp == stamp && p.A.World == this && p.B.World == this;
+            if (seen)
+            {
+                if (p.Touching) stayed.Add(p);
+                else { p.Touching = true; p.PassedThrough = false; begun.Add(p); }
+                continue;
+            }
+            if (p.Touching) ended.Add(p);
+            else if (p.PassedThrough && p.A.World == this && p.B.World == this) crossed.Add(p);
+            p.Touching = false;
+            p.Removed = true;
+        }
+        // Ends first, so that a counter fed by begin and end never dips through a swap of partners.
+        for (int i = 0; i < ended.Count; i++) Send(ended[i], Hook.End);
+        for (int i = 0; i < crossed.Count; i++) { Send(crossed[i], Hook.Begin); Send(crossed[i], Hook.End); }
+        for (int i = 0; i < begun.Count; i++) Send(begun[i], Hook.Begin);
+        for (int i = 0; i < stayed.Count; i++) Send(stayed[i], Hook.Stay);
+        RemoveEndedPairs();
+    }
+
+    private void RemoveEndedPairs()
+    {
+        int w = 0;
+        for (int r = 0; r < pairList.Count; r++)
+        {
+            var p = pairList[r];
+            if (!p.Removed) { pairList[w++] = p; continue; }
+            pairs.Remove(p.Key);
+            p.A.Pairs.Remove(p);
+            p.B.Pairs.Remove(p);
+            p.A = p.B = null!;
+            pairPool.Push(p);
+        }
+        pairList.RemoveRange(w, pairList.Count - w);
+    }
+
+    private static void Send(ContactPair p, Hook hook)
+    {
+        SendSide(p.A, p.B, p.ForA, p.Trigger, hook);
+        SendSide(p.B, p.A, p.ForB, p.Trigger, hook);
+    }
+
+    private static void SendSide(Collider self, Collider other, Collision collision, bool trigger, Hook hook)
+    {
+        if (!self.IsAttached) return;
+        var obj = self.Object;
+        if (obj.IsDestroyed) return;
+        SendToObject(obj, other, collision, trigger, hook);
+        var bodyObj = self.Attached?.Object ?? collision.BodyObject;
+        if (bodyObj != null && bodyObj != obj && !bodyObj.IsDestroyed) SendToObject(bodyObj, other, collision, trigger, hook);
+    }
+
+    private static void SendToObject(SceneObject obj, Collider other, Collision collision, bool trigger, Hook hook)
+    {
+        var comps = obj.Components;
+        int n = comps.Count;
+        for (int i = 0; i < n && i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.Awoken || !c.IsActiveAndEnabled) continue;
+            if (trigger)
+            {
+                switch (hook)
+                {
+                    case Hook.Begin: c.TriggerBegin(other); break;
+                    case Hook.Stay: c.TriggerStay(other); break;
+                    default: c.TriggerEnd(other); break;
+                }
+            }
+            else
+            {
+                switch (hook)
+                {
+                    case Hook.Begin: c.ContactBegin(collision); break;
+                    case Hook.Stay: c.ContactStay(collision); break;
+                    default: c.ContactEnd(collision); break;
+                }
+            }
+        }
+    }
+
+    // ---- contact queries ---------------------------------------------------------------------
+    internal bool IsTouching(Collider a, Collider b)
+    {
+        if (!a.IsLive || !b.IsLive || a == b) return false;
+        long key = ContactPair.MakeKey(Math.Min(a.Id, b.Id), Math.Max(a.Id, b.Id));
+        return pairs.TryGetValue(key, out var p) && p.Touching;
+    }
+
+    internal static int CollectPoints(Collider c, ContactPoint[] buffer, int n, int layerMask)
+    {
+        for (int i = 0; i < c.Pairs.Count && n < buffer.Length; i++)
+        {
+            var p = c.Pairs[i];
+            if (!p.Touching || p.Trigger) continue;
+            var other = p.Other(c);
+            if (!other.IsLive || (layerMask & (1 << other.Object.Layer)) == 0) continue;
+            var col = p.For(c);
+            for (int k = 0; k < col.PointCount && n < buffer.Length; k++) buffer[n++] = col.Points[k];
+        }
+        return n;
+    }
+
+    internal static int CollectColliders(Collider c, Collider[] buffer, int n, int layerMask, bool includeTriggers)
+    {
+        for (int i = 0; i < c.Pairs.Count && n < buffer.Length; i++)
+        {
+            var p = c.Pairs[i];
+            if (!p.Touching || (p.Trigger && !includeTriggers)) continue;
+            var other = p.Other(c);
+            if (!other.IsLive || (layerMask & (1 << other.Object.Layer)) == 0) continue;
+            if (Array.IndexOf(buffer, other, 0, n) >= 0) continue;
+            buffer[n++] = other;
+        }
+        return n;
+    }
+}

@@ -1,0 +1,520 @@
+using System.Numerics;
+using Nestward.Platform.Core;
+using nkast.Aether.Physics2D.Dynamics;
+using AeBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AeWorld = nkast.Aether.Physics2D.Dynamics.World;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Nestward.Platform.Physics;
+
+/// <summary>
+/// The physics of one engine, over an Aether world. A host adds it with
+/// <c>engine.AddSystem(new PhysicsWorld(engine.Settings))</c>; components find it through
+/// <c>engine.GetSystem&lt;PhysicsWorld&gt;()</c>. Each physics step it: moves bodies whose
+/// transforms game code moved; applies gravity scales, constant forces and pending moves; steps
+/// the world; writes the bodies' poses back to their transforms; then walks the world's contacts
+/// and hands out contact and trigger hooks (begin, stay, end) for every collider pair, after the
+/// step and never from inside an Aether callback, in a fixed order. Single-threaded throughout,
+/// so the same inputs give the same run bit for bit.
+/// </summary>
+public sealed partial class PhysicsWorld : EngineSystem
+{
+    /// <summary>Every layer bit, 31 included (Aether's own "all" category leaves it out).</summary>
+    public const int AllLayers = -1;
+    /// <summary>Rays of unlimited length are cut here, units.</summary>
+    public const float MaxRayDistance = 10000f;
+    /// <summary>Angle and position differences below this are not a move of the transform.</summary>
+    private const float PoseTolerance = 1e-5f;
+
+    private readonly EngineSettings settings;
+    internal readonly AeWorld Native;
+    /// <summary>The body joints hang on when they have no connected body.</summary>
+    internal readonly Body Ground;
+    private readonly List<RigidBody> bodies = new();
+    private readonly List<Collider> colliders = new();
+    private readonly List<Joint> joints = new();
+    private readonly List<ConstantForce> forces = new();
+    private readonly List<RigidBody> movedBodies = new();
+    private readonly List<Collider> scratchColliders = new();
+    private readonly ShapeBuilder builder = new();
+    private int nextColliderId;
+    private int stamp;
+
+    public PhysicsWorld(EngineSettings settings)
+    {
+        this.settings = settings;
+        Native = new AeWorld(settings.Gravity.Ae());
+        // Aether can spread contact solving over threads above these counts; keep one thread,
+        // the only way its results stay the same from run to run.
+        Native.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
+        Native.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
+        Native.ContactManager.CollideMultithreadThreshold = int.MaxValue;
+        Ground = Native.CreateBody(default, 0, AeBodyType.Static);
+        rayCallback = RayCallback;
+        queryCallback = QueryCallback;
+    }
+
+    /// <summary>World gravity, units per second squared.</summary>
+    public Vector2 Gravity { get => Native.Gravity.Num(); set => Native.Gravity = value.Ae(); }
+
+    /// <summary>Bodies and colliders in the world (for tools and tests).</summary>
+    public int BodyCount => bodies.Count;
+    public int ColliderCount => colliders.Count;
+
+    private EngineSettings Settings => Engine?.Settings ?? settings;
+
+    // ---- the step ----------------------------------------------------------------------------
+    protected internal override void PhysicsSimulate(float dt)
+    {
+        stamp++;
+        CreatePendingJoints();
+        SyncMovedTransforms();
+        PrepareStep(dt);
+        Native.Step(dt);
+        FinishMoves();
+        WriteBackPoses();
+        GatherContacts();
+        CheckSweptTriggers();
+        DispatchHooks();
+    }
+
+    /// <summary>Game code moved a transform: the body follows (a teleport).</summary>
+    private void SyncMovedTransforms()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var t = rb.Transform;
+            if (!t.HasChanged || rb.Native == null) continue;
+            t.HasChanged = false;
+            var b = rb.Native;
+            var p = t.Position2;
+            float a = t.Rotation * AetherMath.DegToRad;
+            if (Vector2.DistanceSquared(p, b.Position.Num()) > PoseTolerance * PoseTolerance || MathF.Abs(a - b.Rotation) > PoseTolerance)
+                b.SetTransform(p.Ae(), a);
+            var scale = t.LossyScale;
+            if (scale != rb.BuiltScale)
+            {
+                rb.BuiltScale = scale;
+                for (int k = 0; k < rb.Colliders.Count; k++) RebuildCollider(rb.Colliders[k]);
+            }
+        }
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var t = c.Transform;
+            if (!t.HasChanged) continue;
+            t.HasChanged = false;
+            if (c.OwnsBody)
+            {
+                c.NativeBody!.SetTransform(t.Position2.Ae(), t.Rotation * AetherMath.DegToRad);
+                if (t.LossyScale != c.BuiltScale) RebuildCollider(c);
+            }
+            else if (c.Attached != null && c.Attached.Object != c.Object)
+            {
+                if (!NearlyEqual(RelativeToBody(c), c.BuiltRelative)) RebuildCollider(c);
+            }
+        }
+    }
+
+    private void PrepareStep(float dt)
+    {
+        var g = Native.Gravity;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.Native;
+            if (b == null) continue;
+            if (!b.Enabled) { rb.HasMoveTarget = rb.HasRotationTarget = false; continue; }
+            if (rb.HasMoveTarget || rb.HasRotationTarget) StartMove(rb, b, dt);
+            if (b.BodyType == AeBodyType.Dynamic && b.IgnoreGravity && rb.GravityScale != 0 && b.Awake)
+                b.ApplyForce(g * (b.Mass * rb.GravityScale));
+            rb.PrePosition = b.Position.Num();
+            rb.PreAngle = b.Rotation;
+            rb.PreVelocity = b.LinearVelocity.Num();
+            rb.PreAngular = b.AngularVelocity;
+        }
+        for (int i = 0; i < forces.Count; i++)
+        {
+            var cf = forces[i];
+            var b = cf.Body?.Native;
+            if (b == null || !b.Enabled || b.BodyType != AeBodyType.Dynamic || !cf.IsActiveAndEnabled) continue;
+            var f = cf.Force;
+            if (cf.RelativeForce != Vector2.Zero) f += AetherMath.Rotate(cf.RelativeForce, b.Rotation);
+            if (f != Vector2.Zero) b.ApplyForce(f.Ae());
+            if (cf.Torque != 0) b.ApplyTorque(cf.Torque);
+        }
+    }
+
+    /// <summary>A move to a position or rotation becomes the velocity that gets there in one step.</summary>
+    private void StartMove(RigidBody rb, Body b, float dt)
+    {
+        if (b.BodyType == AeBodyType.Static)
+        {
+            var p = rb.HasMoveTarget ? rb.MoveTarget : b.Position.Num();
+            float a = rb.HasRotationTarget ? rb.RotationTarget * AetherMath.DegToRad : b.Rotation;
+            rb.HasMoveTarget = rb.HasRotationTarget = false;
+            b.SetTransform(p.Ae(), a);
+            return;
+        }
+        if (!rb.VelocitySaved)
+        {
+            rb.SavedVelocity = b.LinearVelocity.Num();
+            rb.SavedAngular = b.AngularVelocity;
+            rb.VelocitySaved = true;
+            movedBodies.Add(rb);
+        }
+        if (rb.HasMoveTarget) b.LinearVelocity = ((rb.MoveTarget - b.Position.Num()) / dt).Ae();
+        if (rb.HasRotationTarget) b.AngularVelocity = (rb.RotationTarget * AetherMath.DegToRad - b.Rotation) / dt;
+        rb.HasMoveTarget = rb.HasRotationTarget = false;
+        b.Awake = true;
+    }
+
+    private void FinishMoves()
+    {
+        for (int i = 0; i < movedBodies.Count; i++)
+        {
+            var rb = movedBodies[i];
+            if (!rb.VelocitySaved) continue;
+            rb.VelocitySaved = false;
+            if (rb.Native == null) continue;
+            rb.Native.LinearVelocity = rb.SavedVelocity.Ae();
+            rb.Native.AngularVelocity = rb.SavedAngular;
+        }
+        movedBodies.Clear();
+    }
+
+    /// <summary>Bodies that moved write their pose to their transforms (parents first, by registration).</summary>
+    private void WriteBackPoses()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.Native;
+            if (b == null || !b.Enabled || b.BodyType == AeBodyType.Static) continue;
+            var t = rb.Transform;
+            // A sleeping body is written only when a moving ancestor dragged its transform along.
+            if (!b.Awake && !t.HasChanged) continue;
+            var p = b.Position;
+            t.Position = new Vector3(p.X, p.Y, t.Position.Z);
+            t.Rotation = b.Rotation * AetherMath.RadToDeg;
+            t.HasChanged = false;
+            for (int k = 0; k < rb.Colliders.Count; k++) rb.Colliders[k].Transform.HasChanged = false;
+        }
+    }
+
+    internal void Teleport(RigidBody rb, Vector2 position, float radians)
+    {
+        rb.Native!.SetTransform(position.Ae(), radians);
+        var t = rb.Transform;
+        t.Position = new Vector3(position, t.Position.Z);
+        t.Rotation = radians * AetherMath.RadToDeg;
+        t.HasChanged = false;
+        for (int k = 0; k < rb.Colliders.Count; k++) rb.Colliders[k].Transform.HasChanged = false;
+    }
+
+    // ---- bodies ------------------------------------------------------------------------------
+    internal void AddBody(RigidBody rb)
+    {
+        if (rb.World != null) return;
+        rb.World = this;
+        rb.Detaching = false;
+        var t = rb.Transform;
+        var b = Native.CreateBody(t.Position2.Ae(), t.Rotation * AetherMath.DegToRad, RigidBody.ToNative(rb.BodyType));
+        b.Tag = rb;
+        rb.Native = b;
+        rb.BuiltScale = t.LossyScale;
+        b.LinearDamping = rb.LinearDrag;
+        b.AngularDamping = rb.AngularDrag;
+        b.IsBullet = rb.Continuous;
+        b.FixedRotation = rb.FreezeRotation;
+        b.IgnoreGravity = rb.GravityScale != 1f;
+        b.LinearVelocity = rb.InitialVelocity.Ae();
+        b.AngularVelocity = rb.InitialAngularVelocity * AetherMath.DegToRad;
+        b.Enabled = rb.Simulated;
+        t.HasChanged = false;
+        bodies.Add(rb);
+        // Colliders below that belonged to an ancestor's body or to none now move with this one.
+        scratchColliders.Clear();
+        rb.Object.GetComponentsInChildren(scratchColliders);
+        for (int i = 0; i < scratchColliders.Count; i++)
+        {
+            var c = scratchColliders[i];
+            if (c.World == this && c.NativeBody != null && c.Attached != rb && FindBody(c) == rb)
+            {
+                RemoveCollider(c);
+                AddCollider(c);
+            }
+        }
+        scratchColliders.Clear();
+        ApplyMass(rb);
+    }
+
+    internal void RemoveBody(RigidBody rb)
+    {
+        if (rb.World != this || rb.Native == null) return;
+        for (int i = 0; i < joints.Count; i++)
+        {
+            var j = joints[i];
+            if (j.Native != null && (j.Body == rb || j.ConnectedBody == rb)) { Native.Remove(j.Native); j.Native = null; }
+        }
+        rb.Detaching = true;
+        var attached = rb.Colliders.ToArray();
+        foreach (var c in attached) RemoveCollider(c);
+        Native.Remove(rb.Native);
+        bodies.Remove(rb);
+        rb.Native = null;
+        rb.World = null;
+        rb.HasMoveTarget = rb.HasRotationTarget = rb.VelocitySaved = false;
+        // Colliders still alive fall back on the next body up, or on one of their own.
+        foreach (var c in attached)
+            if (c.IsActiveAndEnabled) AddCollider(c);
+    }
+
+    private static RigidBody? FindBody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var rb = t.Object.GetComponent<RigidBody>();
+            if (rb != null && !rb.IsDestroyed && rb.Object.ActiveInHierarchy && !rb.Detaching) return rb;
+        }
+        return null;
+    }
+
+    internal void ApplyBodyType(RigidBody rb)
+    {
+        if (rb.Native == null) return;
+        rb.Native.BodyType = RigidBody.ToNative(rb.BodyType);
+        ApplyMass(rb);
+        ApplyGravityScale(rb);
+    }
+
+    internal void ApplyGravityScale(RigidBody rb)
+    {
+        if (rb.Native == null) return;
+        rb.Native.IgnoreGravity = rb.GravityScale != 1f;
+        if (rb.Native.BodyType == AeBodyType.Dynamic) rb.Native.Awake = true;
+    }
+
+    internal void ApplySimulated(RigidBody rb)
+    {
+        if (rb.Native == null) return;
+        rb.Native.Enabled = rb.Simulated;
+        if (rb.Simulated) rb.Native.Awake = true;
+    }
+
+    internal void ApplyFreezeRotation(RigidBody rb)
+    {
+        if (rb.Native == null) return;
+        rb.Native.FixedRotation = rb.FreezeRotation;
+        ApplyMass(rb);
+    }
+
+    /// <summary>
+    /// Aether recomputes mass from the fixtures' density whenever a fixture is added or the
+    /// rotation is frozen, dropping a mass set by hand; so the hand-set mass, the centre of mass
+    /// and the inertia (scaled from the shapes' to the set mass) are put back after each change.
+    /// </summary>
+    internal void ApplyMass(RigidBody rb)
+    {
+        var b = rb.Native;
+        if (b == null || b.BodyType != AeBodyType.Dynamic) return;
+        b.ResetMassData();
+        float m0 = b.Mass;
+        var c0 = b.LocalCenter.Num();
+        float ic0 = b.Inertia - m0 * c0.LengthSquared();
+        float m = rb.UseAutoMass ? m0 : rb.ConfiguredMass;
+        var c = rb.CenterOfMassSet ? rb.ConfiguredCenterOfMass : c0;
+        if (m == m0 && c == c0) return;
+        b.Mass = m;
+        b.LocalCenter = c.Ae();
+        if (!rb.FreezeRotation && ic0 > 0 && m0 > 0) b.Inertia = ic0 * (m / m0) + m * c.LengthSquared();
+    }
+
+    internal void ApplyBodyMaterial(RigidBody rb)
+    {
+        for (int i = 0; i < rb.Colliders.Count; i++) ApplyMaterial(rb.Colliders[i]);
+    }
+
+    internal void ApplyMaterial(Collider c)
+    {
+        if (c.World != this) return;
+        var m = c.EffectiveMaterial;
+        for (int i = 0; i < c.Fixtures.Count; i++)
+        {
+            c.Fixtures[i].Friction = m.Friction;
+            c.Fixtures[i].Restitution = m.Bounciness;
+        }
+        // Contacts mix friction when they begin; existing ones take the new surface now.
+        var body = c.NativeBody;
+        if (body == null) return;
+        for (var e = body.ContactList; e != null; e = e.Next)
+        {
+            e.Contact.ResetFriction();
+            e.Contact.ResetRestitution();
+        }
+    }
+
+    // ---- colliders ---------------------------------------------------------------------------
+    internal void AddCollider(Collider c)
+    {
+        if (c.World != null) return;
+        c.World = this;
+        if (c.Id == 0) c.Id = ++nextColliderId;
+        var rb = FindBody(c);
+        if (rb != null && rb.World == null) AddBody(rb);
+        if (rb != null && rb.Native != null)
+        {
+            c.Attached = rb;
+            c.NativeBody = rb.Native;
+            c.OwnsBody = false;
+            rb.Colliders.Add(c);
+        }
+        else
+        {
+            var t = c.Transform;
+            c.Attached = null;
+            c.NativeBody = Native.CreateBody(t.Position2.Ae(), t.Rotation * AetherMath.DegToRad, AeBodyType.Static);
+            c.OwnsBody = true;
+        }
+        colliders.Add(c);
+        BuildFixtures(c);
+        c.Transform.HasChanged = false;
+        if (rb != null) ApplyMass(rb);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.World != this) return;
+        DestroyFixtures(c);
+        if (c.OwnsBody) Native.Remove(c.NativeBody!);
+        else if (c.Attached != null)
+        {
+            c.Attached.Colliders.Remove(c);
+            ApplyMass(c.Attached);
+        }
+        colliders.Remove(c);
+        c.World = null;
+        c.NativeBody = null;
+        c.Attached = null;
+        c.OwnsBody = false;
+    }
+
+    internal void RebuildCollider(Collider c)
+    {
+        if (c.World != this || c.NativeBody == null) return;
+        DestroyFixtures(c);
+        BuildFixtures(c);
+        if (c.Attached != null) ApplyMass(c.Attached);
+    }
+
+    private void DestroyFixtures(Collider c)
+    {
+        var body = c.NativeBody;
+        for (int i = 0; i < c.Fixtures.Count; i++) body?.Remove(c.Fixtures[i]);
+        c.Fixtures.Clear();
+    }
+
+    private void BuildFixtures(Collider c)
+    {
+        var t = c.Transform;
+        var rel = RelativeToBody(c);
+        c.BuiltRelative = rel;
+        c.BuiltScale = t.LossyScale;
+        float scale = MathF.Max(MathF.Abs(c.BuiltScale.X), MathF.Abs(c.BuiltScale.Y));
+        builder.Begin(c, c.NativeBody!, rel, scale, c.Density);
+        c.BuildShapes(builder);
+        var m = c.EffectiveMaterial;
+        int layer = c.Object.Layer;
+        for (int i = 0; i < c.Fixtures.Count; i++)
+        {
+            var f = c.Fixtures[i];
+            f.IsSensor = c.IsTrigger;
+            f.Friction = m.Friction;
+            f.Restitution = m.Bounciness;
+            ApplyFilter(f, layer);
+        }
+    }
+
+    /// <summary>The collider's local space in its body's space (scale included, body pose removed).</summary>
+    private static Matrix3x2 RelativeToBody(Collider c)
+    {
+        var bodyT = c.OwnsBody || c.Attached == null ? c.Transform : c.Attached.Transform;
+        var pose = Matrix3x2.CreateRotation(bodyT.Rotation * AetherMath.DegToRad) * Matrix3x2.CreateTranslation(bodyT.Position2);
+        Matrix3x2.Invert(pose, out var inv);
+        return c.Transform.LocalToWorld * inv;
+    }
+
+    private static bool NearlyEqual(in Matrix3x2 a, in Matrix3x2 b) =>
+        MathF.Abs(a.M11 - b.M11) < PoseTolerance && MathF.Abs(a.M12 - b.M12) < PoseTolerance &&
+        MathF.Abs(a.M21 - b.M21) < PoseTolerance && MathF.Abs(a.M22 - b.M22) < PoseTolerance &&
+        MathF.Abs(a.M31 - b.M31) < PoseTolerance && MathF.Abs(a.M32 - b.M32) < PoseTolerance;
+
+    private void ApplyFilter(Fixture f, int layer)
+    {
+        // Build categories from 1 << layer: Aether's Category.All lacks bit 31.
+        f.CollisionCategories = (Category)(1 << layer);
+        f.CollidesWith = unchecked((Category)(int)Settings.CollisionMask(layer));
+    }
+
+    protected internal override void OnLayerChanged(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider c || c.World != this) continue;
+            for (int k = 0; k < c.Fixtures.Count; k++) ApplyFilter(c.Fixtures[k], obj.Layer);
+        }
+    }
+
+    // ---- joints and constant forces ----------------------------------------------------------
+    internal void AddJoint(Joint j)
+    {
+        if (j.World != null) return;
+        j.World = this;
+        joints.Add(j);
+        TryCreateJoint(j);
+    }
+
+    internal void RemoveJoint(Joint j)
+    {
+        if (j.World != this) return;
+        if (j.Native != null) Native.Remove(j.Native);
+        j.Native = null;
+        j.World = null;
+        joints.Remove(j);
+    }
+
+    internal void RebuildJoint(Joint j)
+    {
+        if (j.World != this) return;
+        if (j.Native != null) { Native.Remove(j.Native); j.Native = null; }
+        TryCreateJoint(j);
+    }
+
+    /// <summary>Makes the native joint once both bodies exist; until then it waits for the next step.</summary>
+    private void TryCreateJoint(Joint j)
+    {
+        if (j.Native != null) return;
+        j.Body ??= j.Object.GetComponent<RigidBody>()
+            ?? throw new InvalidOperationException($"{j.GetType().Name} on '{j.Object.Path}' needs a RigidBody on the same object");
+        if (j.Body.Native == null) return;
+        if (j.ConnectedBody != null && (j.ConnectedBody.Native == null || j.ConnectedBody == j.Body)) return;
+        j.Native = j.Create(Ground);
+        Native.Add(j.Native);
+    }
+
+    private void CreatePendingJoints()
+    {
+        for (int i = 0; i < joints.Count; i++)
+            if (joints[i].Native == null) TryCreateJoint(joints[i]);
+    }
+
+    internal void AddConstantForce(ConstantForce cf)
+    {
+        cf.Body = cf.Object.GetComponent<RigidBody>();
+        if (!forces.Contains(cf)) forces.Add(cf);
+    }
+
+    internal void RemoveConstantForce(ConstantForce cf) => forces.Remove(cf);
+}
