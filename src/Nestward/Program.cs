@@ -10,6 +10,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == Progress.SaveInspector.Option) return Progress.SaveInspector.Run(Console.Out);
         using var log = new LogFileSink(LogFileSink.DefaultDirectory());
         Log.AddSink(log);
         try

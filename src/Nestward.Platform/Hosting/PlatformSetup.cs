@@ -19,11 +19,10 @@ public static class PlatformSetup
         engine.Factory = content;
         engine.Time.FixedDeltaTime = engine.Settings.FixedStep;
         engine.Time.MaxPhysicsStepsPerFrame = engine.Settings.MaxPhysicsStepsPerFrame;
-        var physics = engine.AddSystem(new PhysicsWorld(engine.Settings));
+        engine.AddSystem(new PhysicsWorld(engine.Settings));
         engine.AddSystem(new AnimationSystem());
         AnimationContent.Install(content);
         RenderingContent.Install(engine, content);
-        engine.RequireSystem<RenderSystem>().AddDebugSource(physics);
         // Headless hosts mix into nothing; the window host swaps in the device output.
         engine.AddSystem(new AudioSystem(NullAudioOutput.Instance));
         engine.Services.Set(AudioContent.Install(content));

@@ -193,7 +193,7 @@ public sealed partial class PhysicsWorld
         var b = rb.Native!;
         for (int child = 0; child < data.Proxies.Length; child++)
         {
-            fixture.GetAABB(out var now, child);
+            var now = ChildBounds(fixture, child);
             var before = new AABB(now.LowerBound - delta.Ae(), now.UpperBound - delta.Ae());
             now.Combine(ref before);
             QueryCandidates(now, fixture.Body, sensorsOnly: true);

@@ -92,7 +92,7 @@ public sealed partial class PhysicsWorld
                 var data = (FixtureData)fixture.Tag;
                 for (int child = 0; child < data.Proxies.Length; child++)
                 {
-                    fixture.GetAABB(out var box, child);
+                    var box = ChildBounds(fixture, child);
                     var moved = new AABB(box.LowerBound + delta.Ae(), box.UpperBound + delta.Ae());
                     box.Combine(ref moved);
                     QueryCandidates(box, casterBody, sensorsOnly: false);
@@ -189,7 +189,7 @@ public sealed partial class PhysicsWorld
             var data = (FixtureData)fixture.Tag;
             for (int child = 0; child < data.Proxies.Length; child++)
             {
-                fixture.GetAABB(out var box, child);
+                var box = ChildBounds(fixture, child);
                 QueryCandidates(box, body, sensorsOnly: false);
                 for (int q = 0; q < queryResults.Count && count < results.Length; q++)
                 {
@@ -217,6 +217,14 @@ public sealed partial class PhysicsWorld
         return count;
     }
 
+    /// <summary>A child shape's tight box at its body's current pose (Aether's proxy boxes are fattened and can lag).</summary>
+    private static AABB ChildBounds(Fixture f, int child)
+    {
+        f.Body.GetTransform(out AeTransform xf);
+        f.Shape.ComputeAABB(out var box, ref xf, child);
+        return box;
+    }
+
     internal Rect FixtureBounds(Collider c)
     {
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
@@ -225,7 +233,7 @@ public sealed partial class PhysicsWorld
             var f = c.Fixtures[i];
             for (int child = 0; child < f.Shape.ChildCount; child++)
             {
-                f.GetAABB(out var box, child);
+                var box = ChildBounds(f, child);
                 x0 = MathF.Min(x0, box.LowerBound.X); y0 = MathF.Min(y0, box.LowerBound.Y);
                 x1 = MathF.Max(x1, box.UpperBound.X); y1 = MathF.Max(y1, box.UpperBound.Y);
             }

@@ -66,17 +66,29 @@ public sealed partial class PhysicsWorld : EngineSystem
     // ---- the step ----------------------------------------------------------------------------
     protected internal override void PhysicsSimulate(float dt)
     {
+        long start = MeasureAllocations ? GC.GetAllocatedBytesForCurrentThread() : 0;
         stamp++;
         CreatePendingJoints();
         SyncMovedTransforms();
         PrepareStep(dt);
+        long beforeStep = MeasureAllocations ? GC.GetAllocatedBytesForCurrentThread() : 0;
         Native.Step(dt);
+        long afterStep = MeasureAllocations ? GC.GetAllocatedBytesForCurrentThread() : 0;
         FinishMoves();
         WriteBackPoses();
         GatherContacts();
         CheckSweptTriggers();
         DispatchHooks();
+        if (MeasureAllocations)
+        {
+            AetherBytes += afterStep - beforeStep;
+            OwnBytes += GC.GetAllocatedBytesForCurrentThread() - start - (afterStep - beforeStep);
+        }
     }
+
+    /// <summary>For benchmarks: split the bytes allocated per step into Aether's and ours.</summary>
+    internal bool MeasureAllocations;
+    internal long AetherBytes, OwnBytes;
 
     /// <summary>Game code moved a transform: the body follows (a teleport).</summary>
     private void SyncMovedTransforms()
@@ -91,7 +103,11 @@ public sealed partial class PhysicsWorld : EngineSystem
             var p = t.Position2;
             float a = t.Rotation * AetherMath.DegToRad;
             if (Vector2.DistanceSquared(p, b.Position.Num()) > PoseTolerance * PoseTolerance || MathF.Abs(a - b.Rotation) > PoseTolerance)
+            {
                 b.SetTransform(p.Ae(), a);
+                // A sleeping body's contacts are not updated: moved by code, it must wake.
+                if (b.BodyType != AeBodyType.Static) b.Awake = true;
+            }
             var scale = t.LossyScale;
             if (scale != rb.BuiltScale)
             {
@@ -107,7 +123,10 @@ public sealed partial class PhysicsWorld : EngineSystem
             t.HasChanged = false;
             if (c.OwnsBody)
             {
-                c.NativeBody!.SetTransform(t.Position2.Ae(), t.Rotation * AetherMath.DegToRad);
+                var sb = c.NativeBody!;
+                sb.SetTransform(t.Position2.Ae(), t.Rotation * AetherMath.DegToRad);
+                // Bodies resting on moved scenery may sleep; they must notice it is gone.
+                for (var e = sb.ContactList; e != null; e = e.Next) e.Other.Awake = true;
                 if (t.LossyScale != c.BuiltScale) RebuildCollider(c);
             }
             else if (c.Attached != null && c.Attached.Object != c.Object)
@@ -193,8 +212,9 @@ public sealed partial class PhysicsWorld : EngineSystem
             var b = rb.Native;
             if (b == null || !b.Enabled || b.BodyType == AeBodyType.Static) continue;
             var t = rb.Transform;
-            // A sleeping body is written only when a moving ancestor dragged its transform along.
-            if (!b.Awake && !t.HasChanged) continue;
+            // A sleeping body is written only when it moved in the step it fell asleep in, or when
+            // a moving ancestor dragged its transform along.
+            if (!b.Awake && !t.HasChanged && b.Position.Num() == rb.PrePosition && b.Rotation == rb.PreAngle) continue;
             var p = b.Position;
             t.Position = new Vector3(p.X, p.Y, t.Position.Z);
             t.Rotation = b.Rotation * AetherMath.RadToDeg;
@@ -203,9 +223,20 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
     }
 
+    /// <summary>
+    /// Aether damps by (1 - h·d) per step; the game is tuned for 1 / (1 + h·d). With a fixed step
+    /// h the two agree exactly for Aether's d' = d / (1 + h·d).
+    /// </summary>
+    internal float Damping(float drag)
+    {
+        float h = Engine?.Time.FixedDeltaTime ?? settings.FixedStep;
+        return drag / (1 + h * drag);
+    }
+
     internal void Teleport(RigidBody rb, Vector2 position, float radians)
     {
         rb.Native!.SetTransform(position.Ae(), radians);
+        if (rb.Native.BodyType != AeBodyType.Static) rb.Native.Awake = true;
         var t = rb.Transform;
         t.Position = new Vector3(position, t.Position.Z);
         t.Rotation = radians * AetherMath.RadToDeg;
@@ -224,8 +255,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         b.Tag = rb;
         rb.Native = b;
         rb.BuiltScale = t.LossyScale;
-        b.LinearDamping = rb.LinearDrag;
-        b.AngularDamping = rb.AngularDrag;
+        b.LinearDamping = Damping(rb.LinearDrag);
+        b.AngularDamping = Damping(rb.AngularDrag);
         b.IsBullet = rb.Continuous;
         b.FixedRotation = rb.FreezeRotation;
         b.IgnoreGravity = rb.GravityScale != 1f;

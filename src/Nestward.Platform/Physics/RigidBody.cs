@@ -85,11 +85,11 @@ public sealed class RigidBody : Component
 
     /// <summary>Linear damping, 1/s.</summary>
     [SceneField]
-    public float LinearDrag { get => linearDrag; set { linearDrag = value; if (Native != null) Native.LinearDamping = value; } }
+    public float LinearDrag { get => linearDrag; set { linearDrag = value; if (Native != null) Native.LinearDamping = World!.Damping(value); } }
 
     /// <summary>Angular damping, 1/s.</summary>
     [SceneField]
-    public float AngularDrag { get => angularDrag; set { angularDrag = value; if (Native != null) Native.AngularDamping = value; } }
+    public float AngularDrag { get => angularDrag; set { angularDrag = value; if (Native != null) Native.AngularDamping = World!.Damping(value); } }
 
     /// <summary>
     /// Taking part in the simulation. A body taken out stops moving and touching; its contacts end

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Nestward.Platform.Core;
+using Nestward.Platform.Physics;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Joints;
+using AeBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AeVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using AeWorld = nkast.Aether.Physics2D.Dynamics.World;
+using BodyType = Nestward.Platform.Physics.BodyType;
+
+namespace Nestward.Bench;
+
+/// <summary>
+/// A level-sized world stepped through the platform's physics and, side by side in the same run,
+/// a bare Aether world holding the same bodies, joints and sensors. The bare world's bytes are
+/// Aether's own share (continuous collision, sensor overlap tests); the difference is ours.
+/// </summary>
+public static class PhysicsStepBench
+{
+    private const int Bodies = 150;
+    private const int ChainLinks = 10;
+    private const int Triggers = 20;
+    private const float Dt = 0.02f;
+    private const int Warmup = 300;
+    private const int Steps = 1000;
+    private const int Rounds = 3;
+
+    private static Vector2 BodyPosition(int i) => new(-12 + (i % 25) * 1.0f, 1 + (i / 25) * 1.1f);
+    private static Vector2 TriggerPosition(int i) => new(-12 + i * 1.25f, 2.5f);
+    private static Vector2 LinkPosition(int i) => new(16 + i * 0.6f, 10);
+
+    [Bench("physics-step", "150 bodies, 10 joints, 20 triggers: our step vs bare Aether, us and bytes per step")]
+    public static void Run(string[] args)
+    {
+        var (engine, ours) = BuildOurs();
+        var bare = BuildBare();
+        Measure.Result bestOurs = default, bestBare = default;
+        for (int r = 0; r < Rounds; r++)
+        {
+            var o = Measure.Run(r == 0 ? Warmup : 0, Steps, () => ours.PhysicsSimulate(Dt));
+            var b = Measure.Run(r == 0 ? Warmup : 0, Steps, () => bare.Step(Dt));
+            if (r == 0 || o.MicrosecondsPerOp < bestOurs.MicrosecondsPerOp) bestOurs = o;
+            if (r == 0 || b.MicrosecondsPerOp < bestBare.MicrosecondsPerOp) bestBare = b;
+        }
+        Measure.Print("physics layer step (ours, total)", bestOurs);
+        Measure.Print("bare Aether step (Aether's share)", bestBare);
+        double overhead = (bestOurs.MicrosecondsPerOp / bestBare.MicrosecondsPerOp - 1) * 100;
+        Console.WriteLine($"overhead {overhead:F1} %   our own bytes per step ~ {bestOurs.BytesPerOp - bestBare.BytesPerOp:F1}");
+        Console.WriteLine($"contacts: ours {ours.Native.ContactCount}, bare {bare.ContactCount}");
+        // Split our world's bytes into those allocated inside Aether's step and our own code's.
+        ours.MeasureAllocations = true;
+        ours.AetherBytes = ours.OwnBytes = 0;
+        for (int i = 0; i < Steps; i++) ours.PhysicsSimulate(Dt);
+        Console.WriteLine($"inside our step: Aether {(double)ours.AetherBytes / Steps:F1} B/step, our own code {(double)ours.OwnBytes / Steps:F1} B/step");
+        GC.KeepAlive(engine);
+    }
+
+    private static (Engine, PhysicsWorld) BuildOurs()
+    {
+        var engine = new Engine();
+        var world = engine.AddSystem(new PhysicsWorld(engine.Settings));
+        engine.Scenes.LoadSceneFrom("bench", _ =>
+        {
+            var ground = new SceneObject("Ground");
+            ground.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
+            ground.AddComponent<BoxCollider>().Size = new Vector2(40, 1);
+            for (int i = 0; i < Bodies; i++)
+            {
+                var o = new SceneObject("B" + i);
+                o.Transform.LocalPosition = new Vector3(BodyPosition(i), 0);
+                o.AddComponent<RigidBody>();
+                if (i % 2 == 0) o.AddComponent<BoxCollider>().Size = new Vector2(0.8f, 0.8f);
+                else o.AddComponent<CircleCollider>().Radius = 0.4f;
+                o.AddComponent<Sink>();
+            }
+            for (int i = 0; i < Triggers; i++)
+            {
+                var t = new SceneObject("T" + i);
+                t.Transform.LocalPosition = new Vector3(TriggerPosition(i), 0);
+                var c = t.AddComponent<BoxCollider>();
+                c.Size = new Vector2(1f, 5f);
+                c.IsTrigger = true;
+            }
+            RigidBody? previous = null;
+            for (int i = 0; i < ChainLinks; i++)
+            {
+                var link = new SceneObject("L" + i);
+                link.Transform.LocalPosition = new Vector3(LinkPosition(i), 0);
+                var rb = link.AddComponent<RigidBody>();
+                link.AddComponent<BoxCollider>().Size = new Vector2(0.6f, 0.1f);
+                var hinge = link.AddComponent<HingeJoint>();
+                hinge.Anchor = new Vector2(-0.3f, 0);
+                hinge.ConnectedBody = previous;
+                previous = rb;
+            }
+        });
+        foreach (var o in engine.AllObjects)
+            if (o.GetComponent<RigidBody>() is { } rb) rb.Native!.SleepingAllowed = false;
+        return (engine, world);
+    }
+
+    private static AeWorld BuildBare()
+    {
+        var w = new AeWorld(new AeVector2(0, -9.81f));
+        var ground = w.CreateBody(new AeVector2(0, -0.5f), 0, AeBodyType.Static);
+        ground.CreateRectangle(40, 1, 1, AeVector2.Zero);
+        for (int i = 0; i < Bodies; i++)
+        {
+            var p = BodyPosition(i);
+            var b = w.CreateBody(new AeVector2(p.X, p.Y), 0, AeBodyType.Dynamic);
+            if (i % 2 == 0) b.CreateRectangle(0.8f, 0.8f, 1, AeVector2.Zero);
+            else b.CreateCircle(0.4f, 1);
+            b.Mass = 1;
+            b.AngularDamping = 0.05f;
+            b.SleepingAllowed = false;
+        }
+        for (int i = 0; i < Triggers; i++)
+        {
+            var p = TriggerPosition(i);
+            var t = w.CreateBody(new AeVector2(p.X, p.Y), 0, AeBodyType.Static);
+            t.CreateRectangle(1f, 5f, 1, AeVector2.Zero).IsSensor = true;
+        }
+        Body previous = w.CreateBody(AeVector2.Zero, 0, AeBodyType.Static);
+        for (int i = 0; i < ChainLinks; i++)
+        {
+            var p = LinkPosition(i);
+            var link = w.CreateBody(new AeVector2(p.X, p.Y), 0, AeBodyType.Dynamic);
+            link.CreateRectangle(0.6f, 0.1f, 1, AeVector2.Zero);
+            link.Mass = 1;
+            link.SleepingAllowed = false;
+            var anchor = new AeVector2(p.X - 0.3f, p.Y);
+            w.Add(new RevoluteJoint(previous, link, anchor, true));
+            previous = link;
+        }
+        return w;
+    }
+
+    /// <summary>Takes every contact and trigger hook, as game components would.</summary>
+    private sealed class Sink : Behaviour
+    {
+        public int Count;
+        protected internal override void ContactBegin(Collision collision) => Count++;
+        protected internal override void ContactStay(Collision collision) => Count += collision.ContactCount;
+        protected internal override void ContactEnd(Collision collision) => Count--;
+        protected internal override void TriggerBegin(Collider other) => Count++;
+        protected internal override void TriggerStay(Collider other) => Count++;
+        protected internal override void TriggerEnd(Collider other) => Count--;
+    }
+}
