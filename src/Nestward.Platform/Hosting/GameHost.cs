@@ -23,11 +23,17 @@ public sealed class GameHost : IDisposable
             : File.Exists(Content.SettingsPath) ? Content.LoadSettings() : new EngineSettings();
         Input = new ScriptedInput();
         Engine.InputSource = Input;
-        PlatformSetup.Install(Engine, Content);
+        ownsDataDirectory = options.DataDirectory == null;
+        DataDirectory = options.DataDirectory ?? Directory.CreateTempSubdirectory("nestward-host-").FullName;
+        PlatformSetup.Install(Engine, Content, DataDirectory);
         foreach (var configure in options.Configure) configure(Engine, Content);
     }
 
+    private readonly bool ownsDataDirectory;
+
     public Engine Engine { get; }
+    /// <summary>Where this run's saves and preferences live: a fresh temporary folder unless given.</summary>
+    public string DataDirectory { get; }
     public ContentDatabase Content { get; }
     public ScriptedInput Input { get; }
 
@@ -77,12 +83,22 @@ public sealed class GameHost : IDisposable
         Find(objectName).GetComponent<T>() ?? throw new InvalidOperationException($"'{objectName}' has no {typeof(T).Name}");
 
     /// <summary>Ends the run: every object is destroyed with its hooks, releasing singletons.</summary>
-    public void Dispose() => Engine.Shutdown();
+    public void Dispose()
+    {
+        Engine.Shutdown();
+        if (ownsDataDirectory)
+        {
+            try { Directory.Delete(DataDirectory, recursive: true); }
+            catch (IOException) { /* a leftover temp folder is harmless */ }
+        }
+    }
 }
 
 public sealed class GameHostOptions
 {
     public string? ContentRoot { get; set; }
+    /// <summary>Saves and preferences go here; by default a temporary folder removed with the host.</summary>
+    public string? DataDirectory { get; set; }
     /// <summary>Settings given inline instead of content/settings.yaml.</summary>
     public string? SettingsYaml { get; set; }
     public List<Assembly> ComponentAssemblies { get; } = new();

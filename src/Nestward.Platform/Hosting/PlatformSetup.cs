@@ -4,6 +4,7 @@ using Nestward.Platform.Content;
 using Nestward.Platform.Core;
 using Nestward.Platform.Physics;
 using Nestward.Platform.Rendering;
+using Nestward.Platform.Storage;
 
 namespace Nestward.Platform.Hosting;
 
@@ -14,9 +15,14 @@ namespace Nestward.Platform.Hosting;
 /// </summary>
 public static class PlatformSetup
 {
-    public static void Install(Engine engine, ContentDatabase content)
+    /// <summary>
+    /// <paramref name="dataDirectory"/> holds saves and preferences; null takes them from the
+    /// environment (NESTWARD_DATA_DIR, then the XDG folders).
+    /// </summary>
+    public static void Install(Engine engine, ContentDatabase content, string? dataDirectory = null)
     {
         engine.Factory = content;
+        StorageServices.Install(engine, dataDirectory);
         engine.Time.FixedDeltaTime = engine.Settings.FixedStep;
         engine.Time.MaxPhysicsStepsPerFrame = engine.Settings.MaxPhysicsStepsPerFrame;
         engine.AddSystem(new PhysicsWorld(engine.Settings));

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Nestward.Bug;
 using Nestward.Input;
 using Nestward.Platform.Core;
 using Nestward.Platform.Physics;
@@ -80,8 +81,10 @@ public sealed class CameraScript : Behaviour
     /// <summary>The bug reports the triggers it enters and leaves; the zones among them pull the camera.</summary>
     private void LinkBugTriggers()
     {
-        // Filled in once the bug's trigger callback lists exist in the repository:
-        // bug.GetComponent<BugScript>().TriggerEnter/TriggerExit → OnBugTriggerEnter/OnBugTriggerExit.
+        var script = bug?.GetComponent<BugScript>();
+        if (script == null) return;
+        script.TriggerEnter.Add(OnBugTriggerEnter);
+        script.TriggerExit.Add(OnBugTriggerExit);
     }
 
     public void OnBugTriggerEnter(Collider other)

@@ -1,0 +1,267 @@
+using System.Collections;
+using System.Numerics;
+using Nestward.Camera;
+using Nestward.Level;
+using Nestward.Platform.Animation;
+using Nestward.Platform.Audio;
+using Nestward.Platform.Core;
+using Nestward.Platform.Physics;
+using Nestward.Platform.Rendering;
+
+namespace Nestward.Bug;
+
+/// <summary>
+/// The player's bug: walks, jumps from the ground and a few times from the air, drifts a limited
+/// distance, chooses what it stands on by a layer priority table, dies on deadly contacts and
+/// enters its home. Steering and jumps come only through the level manager's events.
+/// </summary>
+public sealed class BugScript : Behaviour
+{
+    public const int MaxDynamicCollisions = 32;
+    public const float WalkForce = 50f;
+    public const float FlyForce = 25f;
+    public const float JumpFromGroundImpulse = 19f;
+    public const float JumpFromAirImpulse = 7.5f;
+    public const float MaxFlyDistance = 5f;
+    public const int MaxJumpFromAirCount = 3;
+    public const float CameraOrthographicSizeWhenEnteringHome = 4.6f;
+
+    /// <summary>Below this tilt term a ground jump gets the full impulse.</summary>
+    private const float TiltDeadZone = 0.05f;
+    /// <summary>Scales the tilt term under the square root of the ground jump.</summary>
+    private const float TiltImpulseFactor = 12f;
+    /// <summary>How far below the bug the "above ground" cast looks, in units.</summary>
+    private const float AboveGroundCastDistance = 1.5f;
+    /// <summary>Mass of the bug while it stands on a slipper, and otherwise.</summary>
+    private const float SlipperMass = 10f, NormalMass = 1f;
+    private const float HomeZoomSeconds = 0.64f;
+    private static readonly Vector2 CenterOfMass = new(0, -1);
+
+    private static readonly int[] layerPriority = { 0, 0, 0, 0, 0, 0, 0, 0, 1000, 0, 0, 999, 1500, 500, 900, 0, 600 };
+    private const int SlipperLayer = 13;
+
+    private Animator? anim;
+    private int jumpCounter;
+    public float oldPosition;
+    public float flyDistance;
+    private bool enteredHome;
+    private Direction direction = Direction.NotPressed;
+    public CallbackList<Collider> TriggerEnter = new();
+    public CallbackList<Collider> TriggerExit = new();
+    private LevelManager? levelManager;
+    private RigidBody rb = null!;
+    private CapsuleCollider collider = null!;
+    private readonly ContactPoint[] collisions = new ContactPoint[MaxDynamicCollisions];
+    private readonly RaycastHit[] castHits = new RaycastHit[1];
+    public AudioClip? enteredHomeSound;
+
+    private ConstantForce? force;
+    private AudioSource? audioSource;
+
+    public bool isGrounded => rb.IsTouchingLayers((int)Layers.AllPlatforms);
+
+    public bool aboveGround => rb.Cast(new Vector2(0, -1), castHits, AboveGroundCastDistance, (int)Layers.AllPlatforms, includeTriggers: false) == 0;
+
+    /// <summary>The highest-priority layer among all contacts (with the slipper rule) and among those below the centre.</summary>
+    public (Layers All, Layers Below) layer
+    {
+        get
+        {
+            int n = Math.Min(rb.GetContacts(collisions), MaxDynamicCollisions);
+            int all = 0, below = 0;
+            for (int i = 0; i < n; i++)
+            {
+                ref readonly var c = ref collisions[i];
+                if (!c.Enabled) continue;
+                int l = c.OtherCollider.Object.Layer;
+                int p = l < layerPriority.Length ? layerPriority[l] : 0;
+                var local = Transform.InverseTransformPoint(c.Point);
+                if (local.Y < 0 && p > layerPriority[below]) below = l;
+                if (p > layerPriority[all]) all = l;
+            }
+            if (layerPriority[all] < layerPriority[SlipperLayer] && rb.IsTouchingLayers((int)Layers.SlipperPlatform)) all = SlipperLayer;
+            return ((Layers)(1 << all), (Layers)(1 << below));
+        }
+    }
+
+    protected override void Start()
+    {
+        anim = GetComponent<Animator>();
+        levelManager = Engine.Find("LevelManager")?.GetComponent<LevelManager>();
+        rb = GetComponent<RigidBody>() ?? throw new InvalidOperationException($"{Object.Path}: the bug needs a RigidBody");
+        levelManager?.leftRightButtonDirectionChanged.Add(MoveOrStop);
+        rb.CenterOfMass = CenterOfMass;
+        levelManager?.jumpButtonPressed.Add(Jump);
+        levelManager?.LevelEndAnimationStarted.Add(StopSteering);
+        collider = GetComponent<CapsuleCollider>() ?? throw new InvalidOperationException($"{Object.Path}: the bug needs a CapsuleCollider");
+        force = GetComponent<ConstantForce>();
+        audioSource = GetComponent<AudioSource>();
+        oldPosition = Transform.Position.X;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (levelManager == null || levelManager.IsDestroyed) return;
+        levelManager.leftRightButtonDirectionChanged.Remove(MoveOrStop);
+        levelManager.jumpButtonPressed.Remove(Jump);
+        levelManager.LevelEndAnimationStarted.Remove(StopSteering);
+    }
+
+    private void StopSteering() => direction = Direction.NotPressed;
+
+    public void MoveOrStop(Direction dir) => direction = dir;
+
+    protected override void FrameUpdate() => UpdateForce();
+
+    public void UpdateForce()
+    {
+        if (force == null) return;
+        if (direction == Direction.NotPressed)
+        {
+            force.Force = Vector2.Zero;
+            return;
+        }
+        Transform.LocalScale = new Vector2((int)direction, 1);
+        float m = isGrounded ? WalkForce : flyDistance < MaxFlyDistance ? FlyForce : 0f;
+        var f = new Vector2(m * (int)direction, 0);
+        force.Force = f;
+        if (rb.IsTouchingLayers((int)Layers.InclinePlatform)) force.Force = Transform.TransformDirection(f);
+    }
+
+    protected override void PhysicsStep()
+    {
+        if (anim != null)
+        {
+            anim.SetFloat("vel", rb.Velocity.Y);
+            anim.SetInteger("dir", (int)direction);
+            anim.SetBool("above ground", aboveGround);
+        }
+        float x = Transform.Position.X;
+        if (!isGrounded) flyDistance += MathF.Abs(oldPosition - x);
+        oldPosition = x;
+    }
+
+    public void Jump()
+    {
+        var (all, below) = layer;
+        if ((below & Layers.CanJumpPlatform) != 0)
+        {
+            float theta = Transform.Rotation * MathF.PI / 180f;
+            float z = MathF.Sin(theta / 2f), w = MathF.Cos(theta / 2f);
+            float a = MathF.Abs(z * w) * (collider.Size.X - collider.Size.Y);
+            Log.Info(a.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            float g = Engine.Settings.Gravity.Y;
+            float under = JumpFromGroundImpulse * JumpFromGroundImpulse + TiltImpulseFactor * g * rb.GravityScale * MathF.Max(0, a - TiltDeadZone);
+            float v = MathF.Sqrt(MathF.Max(0, under));
+            Log.Info((JumpFromGroundImpulse - v).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            rb.AddImpulse(new Vector2(0, v));
+            Log.Info("Jump from ground");
+            if (rb.IsTouchingLayers((int)Layers.ImpulseDynamicPlatform))
+            {
+                int n = Math.Min(rb.GetContacts(collisions, (int)Layers.DynamicPlatform), MaxDynamicCollisions);
+                for (int i = 0; i < n; i++)
+                    collisions[i].OtherBody?.AddImpulseAtPoint(new Vector2(0, -JumpFromGroundImpulse / n), collisions[i].Point);
+            }
+            jumpCounter++;
+        }
+        else if (all != Layers.SlipperPlatform && all != Layers.SuppressJumpPlatform && jumpCounter < MaxJumpFromAirCount)
+        {
+            rb.AddImpulse(new Vector2(0, JumpFromAirImpulse));
+            Log.Info("Jump from air");
+            jumpCounter++;
+        }
+        anim?.SetBool("jumped", true);
+    }
+
+    protected override void ContactBegin(Collision collision)
+    {
+        if (isGrounded)
+        {
+            jumpCounter = 0;
+            flyDistance = 0;
+            anim?.SetBool("grounded", true);
+            anim?.SetBool("jumped", false);
+        }
+        SlipperMassRule();
+        if (collision.OtherCollider.CompareTag("Death")) Die();
+    }
+
+    protected override void ContactEnd(Collision collision)
+    {
+        anim?.SetBool("grounded", isGrounded);
+        SlipperMassRule();
+    }
+
+    protected override void TriggerBegin(Collider other)
+    {
+        TriggerEnter.Invoke(other);
+        if (other.CompareTag("Home")) StartRoutine(EnterHome(other.Object));
+        else if (other.CompareTag("Death")) Die();
+        SlipperMassRule();
+    }
+
+    protected override void TriggerEnd(Collider other)
+    {
+        TriggerExit.Invoke(other);
+        anim?.SetBool("grounded", isGrounded);
+        SlipperMassRule();
+    }
+
+    private void SlipperMassRule()
+    {
+        if (layer.All == Layers.SlipperPlatform)
+        {
+            rb.Mass = SlipperMass;
+            jumpCounter = MaxJumpFromAirCount;
+        }
+        else rb.Mass = NormalMass;
+    }
+
+    public void Die()
+    {
+        direction = Direction.NotPressed;
+        levelManager?.OnLevelEndAnimationStarted();
+        anim?.SetTrigger("died");
+        rb.Simulated = false;
+    }
+
+    /// <summary>Plays the step sound; animation events call it.</summary>
+    public void OnStep() => audioSource?.Play();
+
+    private IEnumerator EnterHome(SceneObject home)
+    {
+        if (enteredHome) yield break;
+        enteredHome = true;
+        levelManager?.LevelPassed();
+        levelManager?.OnLevelEndAnimationStarted();
+        if (enteredHomeSound != null) audioSource?.PlayOneShot(enteredHomeSound);
+        rb.Velocity = new Vector2(0, rb.Velocity.Y);
+        while (!collider.IsTouchingLayers((int)Layers.AllPlatforms)) yield return null;
+
+        var eye = Engine.Find("Main Camera");
+        var camera = eye?.GetComponent<Platform.Rendering.Camera>();
+        var controller = eye?.GetComponent<CameraScript>();
+        if (eye == null || camera == null || controller == null) yield break;
+        controller.state = CameraScript.State.NotUpdating;
+        home.GetComponent<Animator>()?.SetBool("show_bug", true);
+        var sprite = GetComponent<SpriteRenderer>();
+        if (sprite != null) sprite.Enabled = false;
+
+        float initialSize = camera.OrthographicSize;
+        float targetY = MathF.Max(Transform.Position.Y, controller.bounds.Y - initialSize + CameraOrthographicSizeWhenEnteringHome);
+        float initialY = eye.Transform.Position.Y;
+        targetY = (targetY + initialY) / 2f;
+        float benchmark = Time.TimeSinceStart;
+        float T = 0;
+        while (T < 1f)
+        {
+            camera.OrthographicSize = initialSize + (CameraOrthographicSizeWhenEnteringHome - initialSize) * T;
+            var p = eye.Transform.Position;
+            eye.Transform.Position = new Vector3(p.X, initialY + (targetY - initialY) * T, p.Z);
+            yield return null;
+            T += Time.DeltaTime / HomeZoomSeconds;
+        }
+        Log.Info((Time.TimeSinceStart - benchmark).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        home.GetComponent<Animator>()?.SetTrigger("open");
+    }
+}

@@ -1,0 +1,11 @@
+using Nestward.Level;
+using Nestward.Platform.Animation;
+
+namespace Nestward.Bug;
+
+/// <summary>On the home's state after "open": the level's end animation has been shown.</summary>
+public sealed class HomeEntranceScript : StateEnterCallback
+{
+    public override void OnStateEnter(Animator animator, string stateName) =>
+        animator.Engine.Find("LevelManager")?.GetComponent<LevelManager>()?.OnLevelEndAnimationShown();
+}
