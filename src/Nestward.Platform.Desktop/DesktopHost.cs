@@ -94,15 +94,33 @@ public static class DesktopHost
         return exit;
     }
 
+    /// <summary>F5: read the content again and load the same scenes afresh, for level editing.</summary>
+    private static void ReloadScenes(Engine engine)
+    {
+        if (engine.Factory is not Content.ContentDatabase content) return;
+        var names = engine.Scenes.LoadedScenes.Select(s => s.Name).ToList();
+        if (names.Count == 0) return;
+        content.Reload();
+        try
+        {
+            engine.Scenes.LoadScene(names[0]);
+            foreach (var n in names.Skip(1)) engine.Scenes.AddScene(n);
+            Log.Info($"reloaded {string.Join(", ", names)}");
+        }
+        catch (ArgumentException e) { Log.Error(e.Message); }
+    }
+
     private static int Loop(Engine engine, DesktopOptions options, RenderSystem renderSystem, RaylibRenderBackend backend, IWindowPreferences? prefs)
     {
         bool wasFocused = false;
         int frame = 0;
         bool screenshot = options.ScreenshotPath != null;
+        if (options.FixedFrameSeconds is { } step) Raylib.SetTargetFPS((int)MathF.Round(1f / step));
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
             float dt = frame == 0 ? FirstFrameSeconds : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
             if (screenshot) dt = FirstFrameSeconds; // the same pictures on every machine
+            if (options.FixedFrameSeconds is { } fixedDt) dt = fixedDt;
 
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
@@ -110,6 +128,7 @@ public static class DesktopHost
                 if (prefs != null) prefs.FullScreen = !prefs.FullScreen;
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F1)) renderSystem.DebugOverlay = !renderSystem.DebugOverlay;
+            if (Raylib.IsKeyPressed(KeyboardKey.F5)) ReloadScenes(engine);
 
             // Without a window manager the window may never get focus: report the background
             // only after it has had focus once, so a bare X server does not pause the game.

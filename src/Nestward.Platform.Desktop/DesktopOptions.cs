@@ -8,6 +8,8 @@ public sealed class DesktopOptions
     public const int DefaultWindowWidth = 1280;
     public const int DefaultWindowHeight = 720;
     public const int DefaultScreenshotFrames = 10;
+    /// <summary>The frame length of recorded runs: one physics step a frame.</summary>
+    public const float FixedStepSeconds = 0.02f;
 
     public int WindowWidth { get; set; } = DefaultWindowWidth;
     public int WindowHeight { get; set; } = DefaultWindowHeight;
@@ -19,6 +21,8 @@ public sealed class DesktopOptions
     /// <summary>Ends the run after this many frames (0: run until the window closes).</summary>
     public int MaxFrames { get; set; }
     public List<IDesktopModule> Modules { get; } = new();
+    /// <summary>When set, every frame advances exactly this long (recording and replaying runs).</summary>
+    public float? FixedFrameSeconds { get; set; }
 
     /// <summary>
     /// Reads <c>--screenshot FILE</c>, <c>--frames N</c>, <c>--window WxH</c> and <c>--no-vsync</c>;
@@ -45,6 +49,9 @@ public sealed class DesktopOptions
                         throw new ArgumentException("--window needs a size such as 1280x720");
                     o.WindowWidth = w;
                     o.WindowHeight = h;
+                    break;
+                case "--fixed-step":
+                    o.FixedFrameSeconds = FixedStepSeconds;
                     break;
                 case "--no-vsync":
                     o.VSync = false;

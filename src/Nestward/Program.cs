@@ -45,7 +45,13 @@ public static class Program
         GameSetup.Configure(engine, content);
 
         var scene = ArgumentAfter(args, "--scene") ?? GameSetup.FirstScene;
-        if (content.HasScene(scene)) engine.Scenes.LoadSceneNow(scene);
+        if (content.HasScene(scene))
+        {
+            engine.Scenes.LoadSceneNow(scene);
+            // A level always plays with its interface on top, as the scene loader loads it.
+            if (scene.Contains("_level_", StringComparison.Ordinal) && content.HasScene(Level.LevelLoaderScript.kLevelUI))
+                engine.Scenes.LoadSceneNow(Level.LevelLoaderScript.kLevelUI, additive: true);
+        }
         else
         {
             Log.Warning($"no scene '{scene}' in {content.Root}/scenes; showing the platform demo");

@@ -121,7 +121,9 @@ public sealed class BugScript : Behaviour
             force.Force = Vector2.Zero;
             return;
         }
-        Transform.LocalScale = new Vector2((int)direction, 1);
+        // Only a change of facing touches the transform: a moved transform teleports the body.
+        var facing = new Vector2((int)direction, 1);
+        if (Transform.LocalScale != facing) Transform.LocalScale = facing;
         float m = isGrounded ? WalkForce : flyDistance < MaxFlyDistance ? FlyForce : 0f;
         var f = new Vector2(m * (int)direction, 0);
         force.Force = f;
