@@ -1,4 +1,5 @@
 using Nestward.Camera;
+using Nestward.Input;
 using Nestward.Level;
 using Nestward.Platform.Core;
 using Nestward.Platform.UI;
@@ -126,5 +127,38 @@ public sealed class MainMenuScrollerScript : Behaviour, IMenuScrollNotificator, 
         loader.LoadChamberMenu(chamber);
     }
 
-    private void SubscribeToDelegator() { }
+    private LevelUIEventsDelegator? delegator;
+
+    private void SubscribeToDelegator()
+    {
+        delegator = Object.GetComponentInParent<LevelUIEventsDelegator>();
+        if (delegator == null) return;
+        delegator.CSInitializePotentialScreenDrag += OnPointerInitializePotentialDrag;
+        delegator.CSBeginScreenDrag += OnBeginDrag;
+        delegator.CSScreenDrag += OnPointerDragged;
+        delegator.CSDragPointerReleased += OnPointerDropped;
+        delegator.CSPointerPressedOrMovedOnButtons += OnPointerDropped;
+        delegator.CSScreenDragFingerChanged += OnDragFingerChanged;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (delegator == null) return;
+        delegator.CSInitializePotentialScreenDrag -= OnPointerInitializePotentialDrag;
+        delegator.CSBeginScreenDrag -= OnBeginDrag;
+        delegator.CSScreenDrag -= OnPointerDragged;
+        delegator.CSDragPointerReleased -= OnPointerDropped;
+        delegator.CSPointerPressedOrMovedOnButtons -= OnPointerDropped;
+        delegator.CSScreenDragFingerChanged -= OnDragFingerChanged;
+    }
+
+    public void OnPointerInitializePotentialDrag(CSPointerEventData data) => InitializePotentialDrag(data.pointerEventData.Position.X);
+
+    public void OnBeginDrag(CSPointerEventData data) => BeginDrag(data.pointerEventData.Position.X, data.pointerEventData.Delta.X);
+
+    public void OnPointerDragged(CSPointerEventData data) => Drag(data.pointerEventData.Position.X, data.pointerEventData.Delta.X);
+
+    private void OnPointerDropped(CSPointerEventData data) => OnPointerDroppedOrButtonPressed();
+
+    private void OnDragFingerChanged(CSPointerEventData data) => ReanchorDrag(data.pointerEventData.Position.X);
 }
