@@ -1,0 +1,43 @@
+using Nestward.Platform.Core;
+using Nestward.Platform.UI;
+using Nestward.Progress;
+using Nestward.UI;
+
+namespace Nestward.Level;
+
+/// <summary>
+/// The result panel's reload, menu and next buttons. It sits in the panel, which stays inactive
+/// until the result is shown, so it starts after the run was stored: a level just passed
+/// already unlocks "next".
+/// </summary>
+public sealed class ChangeLevelButtonsController : Behaviour
+{
+    public const string ReloadName = "ButtonReload";
+    public const string MenuName = "ButtonMenu";
+    public const string NextName = "ButtonNext";
+
+    private (uint Room, uint Level) level;
+    private Button? reload, menu, next;
+
+    protected override void Start()
+    {
+        reload = ButtonOf(ReloadName);
+        menu = ButtonOf(MenuName);
+        next = ButtonOf(NextName);
+        var manager = Engine.Find(PopupController.LevelManagerName)?.GetComponent<LevelManager>()
+            ?? throw new InvalidOperationException($"{Object.Path}: no LevelManager on a scene object named '{PopupController.LevelManagerName}'");
+        level = manager.LevelId;
+        uint following = level.Level + 1;
+        next.Interactable = following < GameState.num_levels && GameState.Instance[level.Room, following].ArePreviousLevelsPassed;
+        menu.OnClick.Add(() => Loader.LoadChamberMenu((int)level.Room));
+        reload.OnClick.Add(() => Loader.LoadLevel((int)level.Room, (int)level.Level));
+        next.OnClick.Add(() => Loader.LoadLevel((int)level.Room, (int)level.Level + 1));
+    }
+
+    private Button ButtonOf(string name) =>
+        SceneTree.FindDescendant(Object, name)?.GetComponent<Button>()
+        ?? throw new InvalidOperationException($"{Object.Path}: needs a child '{name}' with a Button");
+
+    private LevelLoaderScript Loader =>
+        LevelLoaderScript.Instance ?? throw new InvalidOperationException($"{Object.Path}: no LevelLoaderScript is registered in these scenes");
+}
