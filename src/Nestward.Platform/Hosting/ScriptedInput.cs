@@ -11,6 +11,7 @@ public sealed class ScriptedInput : IInputSource
 {
     private readonly HashSet<Key> keys = new();
     private readonly bool[] mouse = new bool[InputState.MouseButtonCount];
+    private readonly bool[] taps = new bool[InputState.MouseButtonCount];
     private readonly HashSet<GamepadButton> pad = new();
     private readonly List<Touch> touches = new();
 
@@ -23,6 +24,8 @@ public sealed class ScriptedInput : IInputSource
     public void Release(Key key) => keys.Remove(key);
     public void ReleaseAll() { keys.Clear(); Array.Clear(mouse); pad.Clear(); touches.Clear(); }
     public void SetMouseButton(int button, bool down) => mouse[button] = down;
+    /// <summary>A click pressed and released before the next poll; the held state stays as it is.</summary>
+    public void TapMouseButton(int button) => taps[button] = true;
     public void Press(GamepadButton b) => pad.Add(b);
     public void Release(GamepadButton b) => pad.Remove(b);
 
@@ -50,7 +53,12 @@ public sealed class ScriptedInput : IInputSource
     public void Poll(InputState state)
     {
         for (var k = Key.None + 1; k < Key.Count; k++) state.SetKey(k, keys.Contains(k));
-        for (int b = 0; b < mouse.Length; b++) state.SetMouseButton(b, mouse[b]);
+        for (int b = 0; b < mouse.Length; b++)
+        {
+            state.SetMouseButton(b, mouse[b]);
+            if (taps[b]) state.TapMouseButton(b);
+            taps[b] = false;
+        }
         for (var b = (GamepadButton)0; b < GamepadButton.Count; b++) state.SetGamepadButton(b, pad.Contains(b));
         state.MousePosition = MousePosition;
         state.MousePresent = MousePresent;

@@ -14,6 +14,7 @@ public sealed class InputState
     private readonly bool[] prevKeys = new bool[(int)Key.Count];
     private readonly bool[] mouse = new bool[MouseButtonCount];
     private readonly bool[] prevMouse = new bool[MouseButtonCount];
+    private readonly bool[] mouseTapped = new bool[MouseButtonCount];
     private readonly bool[] pad = new bool[(int)GamepadButton.Count];
     private readonly bool[] prevPad = new bool[(int)GamepadButton.Count];
     private readonly List<Touch> touches = new();
@@ -33,6 +34,7 @@ public sealed class InputState
     {
         Array.Copy(keys, prevKeys, keys.Length);
         Array.Copy(mouse, prevMouse, mouse.Length);
+        Array.Clear(mouseTapped);
         Array.Copy(pad, prevPad, pad.Length);
         ScrollDelta = 0;
         LastKeyPressed = Key.None;
@@ -52,6 +54,14 @@ public sealed class InputState
     public bool GetMouseButton(int button) => mouse[button];
     public bool GetMouseButtonDown(int button) => mouse[button] && !prevMouse[button];
     public bool GetMouseButtonUp(int button) => !mouse[button] && prevMouse[button];
+
+    /// <summary>
+    /// Records a click that went down and up between two polls: the held state cannot show it,
+    /// so a source that sees both edges in one poll reports it here.
+    /// </summary>
+    public void TapMouseButton(int button) => mouseTapped[button] = true;
+    /// <summary>The button was pressed and released within this frame.</summary>
+    public bool GetMouseButtonTapped(int button) => mouseTapped[button];
 
     public void SetGamepadButton(GamepadButton b, bool down) => pad[(int)b] = down;
     public bool GetGamepadButton(GamepadButton b) => pad[(int)b];

@@ -108,6 +108,7 @@ public sealed class PreferencesStore
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the top level is not an object");
             foreach (var section in doc.RootElement.EnumerateObject())
             {
+                if (section.Name is not (TextSection or WholeSection or DecimalSection)) throw new InvalidDataException($"unknown section '{section.Name}'");
                 if (section.Value.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"'{section.Name}' is not an object");
                 foreach (var item in section.Value.EnumerateObject())
                     entries[item.Name] = ReadEntry(section.Name, item);
@@ -132,10 +133,8 @@ public sealed class PreferencesStore
             case DecimalSection when v.ValueKind == JsonValueKind.String
                 && float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float dec):
                 return new Entry(Kind.Decimal, "", 0, dec);
-            case TextSection or WholeSection or DecimalSection:
-                throw new InvalidDataException($"'{section}.{item.Name}' has a value of the wrong kind");
             default:
-                throw new InvalidDataException($"unknown section '{section}'");
+                throw new InvalidDataException($"'{section}.{item.Name}' has a value of the wrong kind");
         }
     }
 }

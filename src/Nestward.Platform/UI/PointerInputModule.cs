@@ -84,7 +84,8 @@ public abstract class PointerInputModule : BaseInputModule
             d.CurrentRaycast = left.CurrentRaycast;
         }
         for (int b = 0; b < InputState.MouseButtonCount; b++)
-            mouseStates[b] = input.GetMouseButtonDown(b) ? FramePressState.Pressed
+            mouseStates[b] = input.GetMouseButtonTapped(b) ? FramePressState.PressedAndReleased
+                : input.GetMouseButtonDown(b) ? FramePressState.Pressed
                 : input.GetMouseButtonUp(b) ? FramePressState.Released
                 : FramePressState.NotChanged;
     }

@@ -1,13 +1,253 @@
+using System.Collections;
+using System.Numerics;
+using Nestward.Bug;
+using Nestward.Input;
 using Nestward.Platform.Core;
+using Nestward.Platform.Physics;
+using RenderCamera = Nestward.Platform.Rendering.Camera;
 
 namespace Nestward.Camera;
 
-/// <summary>The level camera's controller (its follow, drag and glide logic arrives with the input work).</summary>
+/// <summary>
+/// The level camera: follows the bug inside the level's bounds, pulled toward the view-translation
+/// zones the bug is in; can be dragged to look around and then glides back when a control is
+/// touched; can be sent to follow another object for a while. Only x and y are ever moved.
+/// </summary>
 public sealed class CameraScript : Behaviour
 {
-    public enum State { NotUpdating, FollowingBug, Dragging, FollowingObject, DragTransitionOut, FollowTransitionIn, FixedAfterDrag }
+    public enum State
+    {
+        NotUpdating = 0,
+        FollowingBug = 1,
+        Dragging = 2,
+        FollowingObject = 3,
+        DragTransitionOut = 4,
+        FollowTransitionIn = 5,
+        FixedAfterDrag = 6,
+    }
 
-    /// <summary>Limits of the camera position as (x min, y min, x max, y max).</summary>
+    public const string BugObjectName = "Bug";
+    public const string CeilingObjectName = "Ceiling";
+    public const string CanvasObjectName = "Canvas";
+    public const string ZoneTag = "ViewTranslationStrategy";
+    /// <summary>How far below a ceiling the camera centre must stay, in world units.</summary>
+    public const float CeilingMargin = 3f;
+    public const float DefaultGlideSeconds = 0.25f;
+    /// <summary>The glide back to the bug after a drag, in seconds of unscaled time.</summary>
+    public const float EndDragGlideSeconds = 0.25f;
+
+    /// <summary>Origin shift of the logarithmic blend: every blended position lies above and right of it.</summary>
+    public static readonly Vector2 zero_offset = new(-50, -15);
+
+    public SceneObject? bug;
+    public RenderCamera? camera;
+    /// <summary>Camera position limits as (x min, y min, x max, y max).</summary>
     public Rect bounds;
+    public Vector2 camera_offset = new(-2.16f, 0);
+    public float drag_coeff = 0.5f;
+
+    private Vector2 drag_start_position;
+    private Vector2 drag_pointer_start_position;
+    /// <summary>The zones the bug is inside, in order of entry (entry order decides between overlapping inner limits).</summary>
+    private readonly List<(Collider collider, BaseViewTranslationStrategy strategy)> view_translation_strategies = new();
+    private Transform? objectToFollow;
+
     public State state { get; set; } = State.FollowingBug;
+
+    /// <summary>The object of the latest <see cref="FollowObject"/>.</summary>
+    public Transform? FollowedObject => objectToFollow;
+    public int ActiveZoneCount => view_translation_strategies.Count;
+
+    protected override void Start()
+    {
+        camera = GetComponent<RenderCamera>() ?? throw new InvalidOperationException($"{Object.Path}: CameraScript needs a Camera on the same object");
+        bug = Engine.Find(BugObjectName);
+        LinkBugTriggers();
+        var ceiling = Engine.Find(CeilingObjectName);
+        if (ceiling != null)
+            bounds = bounds with { Height = MathF.Min(bounds.Width, ceiling.Transform.Position.Y - CeilingMargin) };
+        var delegator = Engine.Find(CanvasObjectName)?.GetComponent<LevelUIEventsDelegator>();
+        if (delegator != null)
+        {
+            delegator.CSBeginScreenDrag += BeginDrag;
+            delegator.CSEndScreenDrag += EndDrag;
+            delegator.CSScreenDrag += Drag;
+            delegator.CSInitializePotentialScreenDrag += OnInitializePotentialScreenDrag;
+            delegator.CSScreenDragFingerChanged += OnScreenDragFingerChanged;
+            delegator.CSPointerPressedOrMovedOnButtons += OnDragResetByButtons;
+        }
+    }
+
+    /// <summary>The bug reports the triggers it enters and leaves; the zones among them pull the camera.</summary>
+    private void LinkBugTriggers()
+    {
+        var script = bug?.GetComponent<BugScript>();
+        if (script == null) return;
+        script.TriggerEnter.Add(OnBugTriggerEnter);
+        script.TriggerExit.Add(OnBugTriggerExit);
+    }
+
+    public void OnBugTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag(ZoneTag)) return;
+        for (int i = 0; i < view_translation_strategies.Count; i++)
+            if (view_translation_strategies[i].collider == other) return;
+        var strategy = other.GetComponent<BaseViewTranslationStrategy>()
+            ?? throw new InvalidOperationException($"{other.Object.Path}: tagged {ZoneTag} but has no view translation strategy");
+        view_translation_strategies.Add((other, strategy));
+    }
+
+    public void OnBugTriggerExit(Collider other)
+    {
+        if (!other.CompareTag(ZoneTag)) return;
+        for (int i = 0; i < view_translation_strategies.Count; i++)
+            if (view_translation_strategies[i].collider == other) { view_translation_strategies.RemoveAt(i); return; }
+    }
+
+    private void OnInitializePotentialScreenDrag(CSPointerEventData data)
+    {
+        if (state is State.FollowingBug or State.DragTransitionOut or State.FixedAfterDrag) InitializePotentialDrag(data);
+    }
+
+    private void OnScreenDragFingerChanged(CSPointerEventData data)
+    {
+        if (state == State.Dragging) InitializePotentialDrag(data);
+    }
+
+    public void StopUpdating() => state = State.NotUpdating;
+    public void StartUpdating() => state = State.FollowingBug;
+
+    protected override void LateFrameUpdate()
+    {
+        Vector2 target;
+        if (state == State.FollowingObject && objectToFollow != null) target = objectToFollow.Position2;
+        else if (state == State.FollowingBug) target = CountCameraPosition();
+        else return;
+        MoveTo(MathTools.Constrain(target, bounds));
+    }
+
+    private Vector2 Position2 => Transform.Position2;
+
+    private void MoveTo(Vector2 p)
+    {
+        var z = Transform.Position.Z;
+        Transform.Position = new Vector3(p, z);
+    }
+
+    /// <summary>The follow position for the bug where it is now, blended over the zones it is in.</summary>
+    public Vector2 CountCameraPosition()
+    {
+        var b = bug != null ? bug.Transform.Position2 : Position2;
+        int n = 0;
+        Vector2 a = Vector2.Zero;
+        float s = 0, t = 0;
+        for (int i = 0; i < view_translation_strategies.Count; i++)
+        {
+            var zone = view_translation_strategies[i].strategy;
+            if (zone.InsideInnerRadius(b)) return zone.GetPosition(b);
+            if (!zone.InsideOuterRadius(b)) continue;
+            n++;
+            float g = zone.GetCoeff(b);
+            var p = zone.GetPosition(b);
+            a += g * MathTools.Ln(p - zero_offset);
+            s += g;
+            t += 1 - g;
+        }
+        if (n == 0) return b + camera_offset;
+        float w = t / n;
+        return MathTools.Exp((a + w * MathTools.Ln(b - zero_offset)) / (s + w)) + zero_offset + camera_offset;
+    }
+
+    private Vector2 PointerWorld(CSPointerEventData data) =>
+        MathTools.OrthographicProjectionToWorldSpace(camera!.OrthographicSize, Engine.Screen.Height, data.pointerEventData.Position);
+
+    public void InitializePotentialDrag(CSPointerEventData data)
+    {
+        drag_start_position = Position2;
+        drag_pointer_start_position = PointerWorld(data);
+    }
+
+    public void BeginDrag(CSPointerEventData data)
+    {
+        switch (state)
+        {
+            case State.FollowingBug:
+            case State.FixedAfterDrag:
+                break;
+            case State.DragTransitionOut:
+                StopAllRoutines();
+                break;
+            default:
+                return;
+        }
+        state = State.Dragging;
+        Drag(data);
+    }
+
+    public void Drag(CSPointerEventData data)
+    {
+        if (state != State.Dragging) return;
+        var target = drag_start_position - drag_coeff * (PointerWorld(data) - drag_pointer_start_position);
+        MoveTo(MathTools.Constrain(target, bounds));
+    }
+
+    public void EndDrag(CSPointerEventData data)
+    {
+        if (state == State.Dragging) state = State.FixedAfterDrag;
+    }
+
+    public void OnDragResetByButtons(CSPointerEventData data)
+    {
+        if (state is State.Dragging or State.FixedAfterDrag) StartRoutine(EndDragRoutine());
+    }
+
+    public void FollowObject(Transform objectToFollow, float inDuration = DefaultGlideSeconds)
+    {
+        if (state == State.FollowingObject && objectToFollow == this.objectToFollow) return;
+        this.objectToFollow = objectToFollow;
+        StartRoutine(FollowObjectRoutine(inDuration));
+    }
+
+    public void ResetObject(float outDuration = DefaultGlideSeconds, Transform? objectToReset = null)
+    {
+        if (state is not (State.FollowTransitionIn or State.FollowingObject)) return;
+        if (objectToReset != null && objectToReset != objectToFollow) return;
+        if (state == State.FollowTransitionIn) StopAllRoutines();
+        StartRoutine(ResetObjectRoutine(outDuration));
+    }
+
+    /// <summary>Glides linearly from where the camera is to the destination (or the follow position), in unscaled time.</summary>
+    public IEnumerator TransitionToPointRoutine(Transform? destination = null, float duration = DefaultGlideSeconds)
+    {
+        var start = Position2;
+        float t = 0;
+        while (t <= 1f)
+        {
+            var target = destination != null ? destination.Position2 : CountCameraPosition();
+            MoveTo(Vector2.Lerp(start, MathTools.Constrain(target, bounds), t));
+            yield return null;
+            t += Time.UnscaledDeltaTime / duration;
+        }
+    }
+
+    public IEnumerator EndDragRoutine()
+    {
+        state = State.DragTransitionOut;
+        yield return TransitionToPointRoutine(null, EndDragGlideSeconds);
+        state = State.FollowingBug;
+    }
+
+    public IEnumerator FollowObjectRoutine(float inDuration)
+    {
+        state = State.FollowTransitionIn;
+        yield return TransitionToPointRoutine(objectToFollow, inDuration);
+        state = State.FollowingObject;
+    }
+
+    public IEnumerator ResetObjectRoutine(float outDuration)
+    {
+        state = State.NotUpdating;
+        yield return TransitionToPointRoutine(null, outDuration);
+        state = State.FollowingBug;
+    }
 }

@@ -1,0 +1,53 @@
+using Nestward.Level;
+using Nestward.Platform.Core;
+
+namespace Nestward.Input;
+
+/// <summary>
+/// Keys and the gamepad hold the same left, right and jump buttons as fingers do, each device as
+/// a pointer of its own, so the last-pressed rule covers keys, pads and screen buttons together
+/// and a held key behaves like a held finger. R (by default) restarts the level.
+/// </summary>
+public sealed class DesktopControls : Behaviour
+{
+    /// <summary>Pointer ids for the keyboard and the gamepad, clear of touches (0 and up) and the mouse (-1 to -3).</summary>
+    public const int KeyboardPointerId = -100;
+    public const int GamepadPointerId = -101;
+
+    private MyButton? left, right, jump;
+    private ControlBindings bindings = ControlBindings.Defaults;
+    private LevelManager? levelManager;
+
+    protected override void Start()
+    {
+        var controller = GetComponent<MovementButtonController>() ?? GetComponentInChildren<MovementButtonController>();
+        left = controller?.Button(MovementButtonController.LeftName);
+        right = controller?.Button(MovementButtonController.RightName);
+        jump = controller?.Button(MovementButtonController.JumpName);
+        bindings = ControlBindings.FromServices(Engine.Services);
+        levelManager = Engine.Find(MyButton.LevelManagerObjectName)?.GetComponent<LevelManager>();
+    }
+
+    protected override void FrameUpdate()
+    {
+        var input = Engine.Input;
+        var stick = input.GamepadConnected ? input.GamepadStick.X : 0f;
+        Drive(left, bindings.Left, stick <= -ControlBindings.StickThreshold);
+        Drive(right, bindings.Right, stick >= ControlBindings.StickThreshold);
+        Drive(jump, bindings.Jump, false);
+        if (bindings.Restart.PressedThisFrame(input) && levelManager != null && levelManager.IsActiveAndEnabled && !levelManager.gamePaused)
+            LevelLoaderScript.Instance?.LoadLevel((int)levelManager.room_id, (int)levelManager.level_id);
+    }
+
+    private void Drive(MyButton? button, ControlBinding binding, bool stick)
+    {
+        if (button == null) return;
+        var input = Engine.Input;
+        // Keys and pad are separate pointers: letting go of one leaves the other holding the button.
+        bool keys = false, pad = stick;
+        for (int i = 0; i < binding.Keys.Length; i++) keys |= input.GetKey(binding.Keys[i]);
+        for (int i = 0; i < binding.Pad.Length; i++) pad |= input.GetGamepadButton(binding.Pad[i]);
+        if (keys) button.Report(KeyboardPointerId, true); else button.Release(KeyboardPointerId);
+        if (pad) button.Report(GamepadPointerId, true); else button.Release(GamepadPointerId);
+    }
+}

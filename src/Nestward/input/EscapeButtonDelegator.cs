@@ -1,0 +1,51 @@
+using Nestward.Platform.Core;
+
+namespace Nestward.Input;
+
+/// <summary>
+/// The one back-key handler that outlives scene changes: when the back key is released it runs
+/// the enabled <see cref="EscapeAction"/> with the highest priority (the later one on a tie).
+/// </summary>
+public sealed class EscapeButtonDelegator : Behaviour
+{
+    public static EscapeButtonDelegator? Instance { get; private set; }
+
+    private readonly List<EscapeAction> escapeActions = new();
+    private ControlBindings bindings = ControlBindings.Defaults;
+
+    /// <summary>Raised on every back-key release, after the action; the interface click plays here.</summary>
+    public CallbackList BackKeyReleased = new();
+
+    public IReadOnlyList<EscapeAction> Actions => escapeActions;
+
+    protected override void Wake()
+    {
+        if (Instance != null && !Instance.IsDestroyed)
+        {
+            Engine.Destroy(this);
+            return;
+        }
+        Instance = this;
+        Engine.KeepAcrossScenes(Object);
+        escapeActions.Clear();
+        bindings = ControlBindings.FromServices(Engine.Services);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void AddAction(EscapeAction a) => escapeActions.Add(a);
+    public void RemoveAction(EscapeAction a) => escapeActions.Remove(a);
+
+    protected override void FrameUpdate()
+    {
+        if (!bindings.Back.ReleasedThisFrame(Engine.Input)) return;
+        EscapeAction? best = null;
+        for (int i = 0; i < escapeActions.Count; i++)
+            if (best == null || escapeActions[i].priority >= best.priority) best = escapeActions[i];
+        best?.action.Invoke();
+        BackKeyReleased.Invoke();
+    }
+}

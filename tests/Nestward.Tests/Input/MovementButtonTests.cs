@@ -1,0 +1,119 @@
+using System.Numerics;
+using Nestward.Bug;
+using Nestward.Input;
+using Nestward.Level;
+using Nestward.Platform.Hosting;
+using Nestward.Platform.Input;
+using Nestward.Platform.Storage;
+using Nestward.Tests.Support;
+
+namespace Nestward.Tests.Input;
+
+public sealed class MovementButtonTests
+{
+    private static (GameHost host, LevelManager lm, List<string> log) Setup()
+    {
+        var host = Hosts.Create();
+        var folder = Path.Combine(Path.GetTempPath(), "nestward-input-" + Guid.NewGuid().ToString("N"));
+        host.Engine.Services.Set(new PersistentDataFolder(folder));
+        host.Engine.Services.Set(PreferencesStore.InFolder(folder));
+        host.Content.AddInlineScene("chamber_1_level_1", "objects:\n  - name: LevelManager\n    components: [LevelManager]\n");
+        host.LoadScene("chamber_1_level_1");
+        host.Engine.Scenes.LoadSceneNow("level_ui", additive: true);
+        host.Step();
+        var lm = host.Get<LevelManager>("LevelManager");
+        var log = new List<string>();
+        lm.leftRightButtonDirectionChanged.Add(d => log.Add(d.ToString()));
+        lm.jumpButtonPressed.Add(() => log.Add("Jump"));
+        return (host, lm, log);
+    }
+
+    // Centres of the scene's buttons at 1920×1080, in screen pixels.
+    private static readonly Vector2 Left = new(170, 170), Right = new(430, 170), Jump = new(1730, 190);
+
+    [Theory]
+    [InlineData("L+ R+ R- L-", "Left Right Left NotPressed")]
+    [InlineData("L+ R+ L- R-", "Left Right NotPressed")]
+    [InlineData("R+ L+ L- R-", "Right Left Right NotPressed")]
+    public void The_last_pressed_of_left_and_right_wins_for_fingers_and_keys(string steps, string expected)
+    {
+        foreach (bool keys in new[] { false, true })
+        {
+            var (host, _, log) = Setup();
+            using var h = host;
+            foreach (var s in steps.Split(' '))
+            {
+                bool left = s[0] == 'L', down = s[1] == '+';
+                int finger = left ? 0 : 1;
+                if (keys) { if (down) host.Input.Press(left ? Key.A : Key.Right); else host.Input.Release(left ? Key.A : Key.Right); }
+                else if (down) host.Input.Touch(finger, left ? Left : Right); else host.Input.Lift(finger);
+                host.Step(2);
+            }
+            Assert.Equal(expected, string.Join(" ", log));
+        }
+    }
+
+    [Fact]
+    public void Two_fingers_on_one_button_give_one_down_and_one_up_and_a_finger_slides_across()
+    {
+        var (host, _, log) = Setup();
+        using var h = host;
+        var left = host.Get<MyButton>("ButtonLeft");
+        int downs = 0, ups = 0;
+        left.Down.Add(() => downs++);
+        left.Up.Add(() => ups++);
+        host.Input.Touch(0, Left);
+        host.Step();
+        host.Input.Touch(1, Left + new Vector2(20, 0));
+        host.Step();
+        host.Input.Lift(0);
+        host.Step();
+        Assert.Equal((1, 0), (downs, ups));
+        host.Input.Touch(1, Right);   // slide onto the right button
+        host.Step();
+        Assert.Equal((1, 1), (downs, ups));
+        Assert.Equal("Left NotPressed Right", string.Join(" ", log));   // up on the left button, then down on the right
+    }
+
+    [Fact]
+    public void Pause_releases_a_held_button_and_resuming_presses_it_again()
+    {
+        var (host, lm, log) = Setup();
+        using var h = host;
+        host.Input.Press(Key.Space);
+        host.Input.Touch(0, Left);
+        host.Step();
+        lm.gamePaused = true;
+        host.Step();
+        Assert.False(host.Get<MyButton>("ButtonLeft").IsHeld);
+        Assert.False(host.Get<MyButton>("ButtonJump").IsHeld);
+        lm.gamePaused = false;
+        host.Step();
+        Assert.Equal("Left Jump NotPressed Left Jump", string.Join(" ", log));   // fingers are processed before keys
+    }
+
+    [Fact]
+    public void The_back_key_runs_the_highest_enabled_action_and_the_later_on_a_tie()
+    {
+        var (host, _, _) = Setup();
+        using var h = host;
+        var ran = new List<string>();
+        foreach (var (name, prio) in new[] { ("low", 1), ("first", 5), ("second", 5) })
+        {
+            var o = new Platform.Core.SceneObject(name);
+            var a = o.AddComponent<EscapeAction>();
+            a.priority = prio;
+            a.action.Add(() => ran.Add(name));
+        }
+        host.Input.Press(Key.Escape);
+        host.Step();
+        host.Input.Release(Key.Escape);
+        host.Step();
+        host.Find("second").SetActive(false);
+        host.Input.Press(GamepadButton.East);
+        host.Step();
+        host.Input.Release(GamepadButton.East);
+        host.Step();
+        Assert.Equal(new[] { "second", "first" }, ran);
+    }
+}
