@@ -10,7 +10,7 @@ namespace Nestward.Audio;
 public sealed class SoundManager : Behaviour
 {
     /// <summary>The stored object template the instance is made from.</summary>
-    public const string kTemplateName = "SoundManager";
+    public const string kTemplateName = "sound_manager";
 
     private static SoundManager? instance;
 
