@@ -15,6 +15,8 @@ public static class GameSetup
     public static void Configure(Engine engine, ContentDatabase content)
     {
         content.AddComponentAssembly(typeof(GameSetup).Assembly);
+        // The window remembers full screen through the game's preferences.
+        UI.DesktopSettings.Of(engine);
     }
 
     /// <summary>Options for a headless host that runs the game's own content.</summary>

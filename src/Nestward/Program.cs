@@ -43,6 +43,7 @@ public static class Program
         engine.Settings = content.LoadSettings();
         PlatformSetup.Install(engine, content);
         GameSetup.Configure(engine, content);
+        engine.Services.Set<Platform.Services.ILinkOpener>(new DesktopLinkOpener());
 
         var scene = ArgumentAfter(args, "--scene") ?? GameSetup.FirstScene;
         if (content.HasScene(scene))

@@ -1,0 +1,8 @@
+namespace Nestward.UI;
+
+public enum RebindProblem
+{
+    NotAKey,
+    Reserved,
+    UsedByOther,
+}

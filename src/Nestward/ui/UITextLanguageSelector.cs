@@ -1,0 +1,55 @@
+using Nestward.Platform.Core;
+using Nestward.Platform.UI;
+using Nestward.Progress;
+
+namespace Nestward.UI;
+
+/// <summary>
+/// Shows the UI text of the player's language, re-read on every change of the progress record.
+/// Its entries are given inline or, with <see cref="textKey"/>, taken from the text table. A
+/// language without an entry blanks the text.
+/// </summary>
+public sealed class UITextLanguageSelector : Behaviour
+{
+    public List<UITextLanguagePair> languageSpecificParametersSerialized = new();
+    /// <summary>A key of the text table (content/texts) whose texts replace the inline entries.</summary>
+    public string textKey = "";
+
+    private Text? text;
+    private bool subscribed;
+
+    protected override void Start()
+    {
+        text = GetComponent<Text>()
+            ?? throw new InvalidOperationException($"{Object.Path}: UITextLanguageSelector needs a Text");
+        if (textKey.Length > 0)
+        {
+            var table = TextTable.Of(Engine);
+            if (!table.Has(textKey)) throw new InvalidOperationException($"{Object.Path}: UITextLanguageSelector names text '{textKey}', which content/{TextTable.Folder} does not hold");
+            languageSpecificParametersSerialized.Clear();
+            foreach (var (lang, s) in table.Entries(textKey))
+                languageSpecificParametersSerialized.Add(new UITextLanguagePair { language = lang, parameters = new UITextParameters { text = s } });
+        }
+        UpdateText();
+        GameState.Instance.dataUpdated.Add(UpdateText);
+        subscribed = true;
+    }
+
+    public void UpdateText()
+    {
+        if (text == null) return;
+        var lang = GameState.Instance.SelectedLanguage;
+        text.Value = "";
+        foreach (var pair in languageSpecificParametersSerialized)
+        {
+            if (pair.language != lang) continue;
+            text.Value = pair.parameters.text;
+            break;
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (subscribed) GameState.InstanceIfExists?.dataUpdated.Remove(UpdateText);
+    }
+}

@@ -1,0 +1,6 @@
+namespace Nestward.UI;
+
+public sealed class UITextParameters
+{
+    public string text = "";
+}
