@@ -14,6 +14,16 @@ public sealed class PhysicsMaterial
     public float Friction = DefaultFriction;
     /// <summary>Restitution 0..1, 0 = no bounce. Two surfaces take the larger.</summary>
     public float Bounciness;
+    /// <summary>
+    /// Friction wherever this surface is not standing on the other one: against walls, ceilings
+    /// and corners, any contact whose surface is less than 50 degrees from upright under it.
+    /// Negative (the default) means the same as <see cref="Friction"/>. A character that walks
+    /// by friction sets it low, so it slides along walls and off corners instead of clinging.
+    /// </summary>
+    public float WallFriction = -1f;
+
+    internal bool HasWallFriction => WallFriction >= 0;
+    internal float FrictionWhere(bool standing) => !standing && HasWallFriction ? WallFriction : Friction;
 
     public PhysicsMaterial() { }
     public PhysicsMaterial(float friction, float bounciness) { Friction = friction; Bounciness = bounciness; }

@@ -52,6 +52,28 @@ public sealed partial class PhysicsWorld : EngineSystem
         Ground = Native.CreateBody(default, 0, AeBodyType.Static);
         rayCallback = RayCallback;
         queryCallback = QueryCallback;
+        Native.ContactManager.PreSolve = OnPreSolve;
+    }
+
+    /// <summary>A surface whose normal has at least this y stands under what touches it (within 50 degrees of flat).</summary>
+    private const float StandingNormalY = 0.64f;
+
+    /// <summary>
+    /// Wall friction: Aether mixes one friction per contact when it begins; a surface with its own
+    /// wall friction gets it re-mixed each step by the contact's current normal, since a contact
+    /// that starts on a corner can turn into a floor or a wall.
+    /// </summary>
+    private void OnPreSolve(nkast.Aether.Physics2D.Dynamics.Contacts.Contact contact, ref nkast.Aether.Physics2D.Collision.Manifold oldManifold)
+    {
+        if (contact.FixtureA.Tag is not FixtureData a || contact.FixtureB.Tag is not FixtureData b) return;
+        var ma = a.Collider.EffectiveMaterial;
+        var mb = b.Collider.EffectiveMaterial;
+        if (!ma.HasWallFriction && !mb.HasWallFriction) return;
+        // The manifold's normal points from A to B: B stands on A when it points up, A on B when down.
+        contact.GetWorldManifold(out var normal, out _);
+        float fa = ma.FrictionWhere(standing: -normal.Y >= StandingNormalY);
+        float fb = mb.FrictionWhere(standing: normal.Y >= StandingNormalY);
+        contact.Friction = MathF.Sqrt(fa * fb);
     }
 
     /// <summary>World gravity, units per second squared.</summary>
