@@ -45,7 +45,14 @@ public static class Program
         GameSetup.Configure(engine, content);
         engine.Services.Set<Platform.Services.ILinkOpener>(new DesktopLinkOpener());
 
-        var scene = ArgumentAfter(args, "--scene") ?? GameSetup.FirstScene;
+        // --replay FILE plays a recorded run; --record FILE writes one when the window closes.
+        // Both run frames of exactly one physics step, so a recording replays the same way.
+        var replayPath = ArgumentAfter(args, "--replay");
+        var recordPath = ArgumentAfter(args, "--record");
+        Level.Solution? replay = replayPath != null ? Level.Solution.Load(replayPath, replayPath) : null;
+        if (replay != null || recordPath != null) options.FixedFrameSeconds = Level.Solution.FrameSeconds;
+
+        var scene = replay?.Scene ?? ArgumentAfter(args, "--scene") ?? GameSetup.FirstScene;
         if (content.HasScene(scene))
         {
             engine.Scenes.LoadSceneNow(scene);
@@ -58,8 +65,27 @@ public static class Program
             Log.Warning($"no scene '{scene}' in {content.Root}/scenes; showing the platform demo");
             DemoScene.Build(engine);
         }
+        var level = engine.Find("LevelManager")?.GetComponent<Level.LevelManager>();
+        if ((replay != null || recordPath != null) && level == null)
+        {
+            Log.Error($"'{scene}' is not a level: recording and replaying need a scene with a LevelManager");
+            return 1;
+        }
+        if (replay != null) new SceneObject("SolutionPlayer").AddComponent<Level.SolutionPlayer>().Play(replay, level!);
+        Level.SolutionRecorder? recorder = null;
+        if (recordPath != null)
+        {
+            recorder = new SceneObject("SolutionRecorder").AddComponent<Level.SolutionRecorder>();
+            recorder.Record(level!);
+        }
+
         options.Modules.Add(new AudioDesktopModule());
         var rc = DesktopHost.Run(engine, options);
+        if (recorder != null && recordPath != null)
+        {
+            File.WriteAllText(recordPath, recorder.ToSolution(scene).ToYaml());
+            Log.Info($"recorded run written to {recordPath}");
+        }
         engine.Shutdown();
         return rc;
     }
