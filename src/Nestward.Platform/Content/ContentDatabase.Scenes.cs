@@ -74,9 +74,46 @@ public sealed partial class ContentDatabase : IObjectFactory
         return Parsed("template", name, inlineTemplates, TemplatePath);
     }
 
+    /// <summary>
+    /// Raised before a scene is built, with every name its file, its templates and their
+    /// animators mention: subsystems make the assets among them in parallel instead of one by
+    /// one as the build asks for them.
+    /// </summary>
+    public event Action<IReadOnlyCollection<string>>? BeforeSceneBuild;
+
+    private HashSet<string> NamesMentioned(YamlNode root)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        var files = new Stack<YamlNode>();
+        var seenTemplates = new HashSet<string>(StringComparer.Ordinal);
+        files.Push(root);
+        while (files.Count > 0)
+        {
+            foreach (var n in files.Pop().AllNodes)
+            {
+                if (n is not YamlScalarNode { Value: { Length: > 0 } v } || !names.Add(v) || !IsPlainName(v)) continue;
+                if (HasTemplate(v) && seenTemplates.Add("t:" + v)) files.Push(Parsed("template", v, inlineTemplates, TemplatePath).Node);
+                var animator = Path.Combine(Root, "animators", v + ".yaml");
+                if (seenTemplates.Add("a:" + v) && File.Exists(animator))
+                {
+                    try { files.Push(YamlFile.Load(animator, DisplayPath(animator))); }
+                    catch (ContentException) { /* reported with its line when the animator itself loads */ }
+                }
+            }
+        }
+        return names;
+    }
+
     public void BuildScene(Engine engine, Scene scene)
     {
         var (node, file) = Parsed("scene", scene.Name, inlineScenes, ScenePath);
+        if (BeforeSceneBuild != null)
+        {
+            HashSet<string> mentioned;
+            try { mentioned = NamesMentioned(node); }
+            catch (ContentException) { mentioned = new HashSet<string>(); } // the build reports it with its line
+            BeforeSceneBuild(mentioned);
+        }
         var ctx = new BuildContext(this, engine, scene, file);
         var map = YamlFile.Mapping(node, file, "scene");
         YamlSequenceNode? objects = null;

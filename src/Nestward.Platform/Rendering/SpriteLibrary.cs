@@ -65,6 +65,29 @@ public sealed class SpriteLibrary
         return e.Sprite;
     }
 
+    /// <summary>
+    /// Rasterises every listed sprite not yet made, on all cores, so that no scene load waits for
+    /// its art one picture after another. Returns how many textures were made.
+    /// </summary>
+    public int Prefetch() => Prefetch(entries.Keys);
+
+    /// <summary>Rasterises the named sprites not yet made, on all cores; unknown names are skipped.</summary>
+    public int Prefetch(IEnumerable<string> names)
+    {
+        var todo = names.Select(n => entries.TryGetValue(n, out var e) ? e : null)
+            .Where(e => e != null && e.Sprite == null && e.File.Length > 0).Select(e => e!)
+            .Select(e => Path.Combine(artRoot, e.File)).Distinct().Where(f => !textures.ContainsKey(f) && File.Exists(f)).ToList();
+        var made = new System.Collections.Concurrent.ConcurrentDictionary<string, Texture>();
+        Parallel.ForEach(todo, full =>
+        {
+            // A file that fails here fails again, with its content error, when a scene asks for it.
+            try { made[full] = SvgRasterizer.RasterizeFile(full, RasterScale, Path.GetRelativePath(artRoot, full)); }
+            catch (InvalidDataException) { }
+        });
+        foreach (var (full, tex) in made) textures[full] = tex;
+        return made.Count;
+    }
+
     /// <summary>Adds a sprite made in code (tests, generated art) under a name.</summary>
     public void Add(Sprite sprite)
     {
