@@ -28,6 +28,9 @@ public sealed class DesktopControls : Behaviour
         levelManager = Engine.Find(MyButton.LevelManagerObjectName)?.GetComponent<LevelManager>();
     }
 
+    /// <summary>Reads the key bindings again after the player changed them.</summary>
+    public void ReloadBindings() => bindings = ControlBindings.FromServices(Engine.Services);
+
     protected override void FrameUpdate()
     {
         var input = Engine.Input;

@@ -36,6 +36,9 @@ public sealed class EscapeButtonDelegator : Behaviour
         if (Instance == this) Instance = null;
     }
 
+    /// <summary>Reads the key bindings again after the player changed them.</summary>
+    public void ReloadBindings() => bindings = ControlBindings.FromServices(Engine.Services);
+
     public void AddAction(EscapeAction a) => escapeActions.Add(a);
     public void RemoveAction(EscapeAction a) => escapeActions.Remove(a);
 

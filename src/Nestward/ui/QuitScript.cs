@@ -1,0 +1,41 @@
+using Nestward.Input;
+using Nestward.Platform.Core;
+
+namespace Nestward.UI;
+
+/// <summary>
+/// The back key in the main menu asks before quitting: the own <see cref="EscapeAction"/> opens
+/// the own confirmation, and only a confirmed answer quits. The back key again while the
+/// question is up closes it.
+/// </summary>
+public sealed class QuitScript : Behaviour
+{
+    private EscapeAction? escape;
+    private QuitConfirmController? confirm;
+
+    protected override void Start()
+    {
+        escape = GetComponent<EscapeAction>()
+            ?? throw new InvalidOperationException($"{Object.Path}: QuitScript needs an EscapeAction");
+        confirm = GetComponent<QuitConfirmController>()
+            ?? throw new InvalidOperationException($"{Object.Path}: QuitScript needs a QuitConfirmController");
+        escape.action.Add(OnBack);
+    }
+
+    private void OnBack()
+    {
+        if (confirm == null) return;
+        if (confirm.IsShown) confirm.Close();
+        else confirm.Show(OnAnswer);
+    }
+
+    private void OnAnswer(bool quit)
+    {
+        if (quit) Engine.Quit();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (escape != null && !escape.IsDestroyed) escape.action.Remove(OnBack);
+    }
+}

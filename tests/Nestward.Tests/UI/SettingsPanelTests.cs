@@ -1,0 +1,167 @@
+using System.Numerics;
+using Nestward.Input;
+using Nestward.Level;
+using Nestward.Platform.Core;
+using Nestward.Platform.Hosting;
+using Nestward.Platform.Input;
+using Nestward.Platform.UI;
+using Nestward.Progress;
+using Nestward.Tests.Support;
+using Nestward.UI;
+
+namespace Nestward.Tests.UI;
+
+/// <summary>The settings toggle, panel and quit question as the main menu carries them.</summary>
+public sealed class SettingsPanelTests : IDisposable
+{
+    /// <summary>The centre of the settings toggle in the main menu's top right corner (mouse space, y up).</summary>
+    private static readonly Vector2 Gear = new(1920 - 40 - 70, 1080 - 40 - 70);
+    private const float PanelAnimationSeconds = 0.5f;
+
+    private readonly GameHost host = Hosts.Create();
+
+    public void Dispose() => host.Dispose();
+
+    private void Click(Vector2 at)
+    {
+        host.Input.MousePosition = at;
+        host.Step();
+        host.Input.SetMouseButton(0, true);
+        host.Step();
+        host.Input.SetMouseButton(0, false);
+        host.Step();
+    }
+
+    private void TapKey(Key key)
+    {
+        host.Input.Press(key);
+        host.Step();
+        host.Input.Release(key);
+        host.Step();
+    }
+
+    private SceneObject Panel => host.Engine.Find("Settings")!.Transform.Find("SettingsPanel")!.Object;
+
+    private void OpenMenu()
+    {
+        GameState.Instance.SelectedLanguage = LanguageCode.English;
+        host.LoadScene("main_menu");
+        host.Step(3);
+    }
+
+    [Fact]
+    public void The_toggle_opens_the_panel_refuses_a_press_while_it_animates_and_closes_it_after()
+    {
+        OpenMenu();
+        Click(Gear);
+        Assert.True(Panel.ActiveSelf);
+        Click(Gear);
+        Assert.True(host.Get<ToggleButton>("SettingsToggle").isOn);
+
+        host.StepSeconds(PanelAnimationSeconds);
+        Click(Gear);
+        host.StepSeconds(PanelAnimationSeconds);
+        Assert.False(Panel.ActiveSelf);
+        Assert.False(host.Get<ToggleButton>("SettingsToggle").isOn);
+    }
+
+    [Fact]
+    public void The_language_button_changes_every_visible_text_at_once()
+    {
+        OpenMenu();
+        Click(Gear);
+        host.StepSeconds(PanelAnimationSeconds);
+        var title = host.Get<Text>("TitleText");
+        var panelTitle = Panel.Transform.Find("Title")!.Object.GetComponent<Text>()!;
+        Assert.Equal(("Nestward", "Settings"), (title.Value, panelTitle.Value));
+
+        Panel.Transform.Find("ButtonLanguage")!.Object.GetComponent<Button>()!.OnClick.Invoke();
+        Assert.Equal(LanguageCode.Russian, GameState.Instance.SelectedLanguage);
+        Assert.Equal("Настройки", panelTitle.Value);
+        var texts = new List<Text>();
+        host.Engine.FindComponents(texts);
+        Assert.NotEmpty(texts);
+        foreach (var t in texts)
+            Assert.DoesNotMatch("[A-Za-z]{3,}", t.Value.Replace("Nestward", "").Replace("Esc", ""));
+    }
+
+    [Fact]
+    public void A_taken_key_is_refused_with_a_message_in_the_players_language_and_a_free_one_is_bound()
+    {
+        OpenMenu();
+        Click(Gear);
+        host.StepSeconds(PanelAnimationSeconds);
+        var keys = Panel.Transform.Find("Keys")!.Object.GetComponent<KeyBindingsController>()!;
+        var jump = Panel.Transform.Find("Keys/KeyJump")!.Object.GetComponent<KeyBindingButton>()!;
+        var message = Panel.Transform.Find("Keys/Message")!.Object.GetComponent<Text>()!;
+
+        jump.GetComponent<Button>()!.OnClick.Invoke();
+        Assert.Equal("Press a key…", jump.Value!.Value);
+        TapKey(Key.A);
+        Assert.Equal("A is already used for Left", message.Value);
+        Assert.Equal("Space, Up arrow, W", jump.Value.Value);
+        GameState.Instance.SelectedLanguage = LanguageCode.Russian;
+        Assert.Equal("A уже занята: Влево", message.Value);
+
+        jump.GetComponent<Button>()!.OnClick.Invoke();
+        TapKey(Key.J);
+        Assert.Equal("", message.Value);
+        Assert.Equal("J, Стр. вверх, W", jump.Value.Value);
+        keys.ResetToDefaults();
+        Assert.Equal("Пробел, Стр. вверх, W", jump.Value.Value);
+    }
+
+    [Fact]
+    public void The_back_key_in_the_main_menu_asks_before_quitting()
+    {
+        OpenMenu();
+        var popup = host.Engine.Find("QuitConfirm")!.Transform.Find("QuitPopup")!.Object;
+        TapKey(Key.Escape);
+        Assert.True(popup.ActiveSelf);
+        popup.Transform.Find("Buttons/ButtonStay")!.Object.GetComponent<Button>()!.OnClick.Invoke();
+        host.StepSeconds(PanelAnimationSeconds);
+        Assert.False(popup.ActiveSelf);
+        Assert.False(host.Engine.QuitRequested);
+
+        TapKey(Key.Escape);
+        host.StepSeconds(PanelAnimationSeconds);
+        TapKey(Key.Escape);
+        host.StepSeconds(PanelAnimationSeconds);
+        Assert.False(popup.ActiveSelf);
+        Assert.False(host.Engine.QuitRequested);
+
+        TapKey(Key.Escape);
+        using var log = Log.Capture();
+        popup.Transform.Find("Buttons/ButtonQuit")!.Object.GetComponent<Button>()!.OnClick.Invoke();
+        Assert.True(host.Engine.QuitRequested);
+        Assert.True(log.Contains("Application quit called"));
+    }
+
+    [Fact]
+    public void The_back_key_closes_an_open_settings_panel_rather_than_asking_to_quit()
+    {
+        OpenMenu();
+        Click(Gear);
+        host.StepSeconds(PanelAnimationSeconds);
+        TapKey(Key.Escape);
+        host.StepSeconds(PanelAnimationSeconds);
+        Assert.False(Panel.ActiveSelf);
+        Assert.False(host.Engine.Find("QuitConfirm")!.Transform.Find("QuitPopup")!.Object.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Losing_focus_in_a_level_opens_the_pause_panel_when_the_setting_is_on(bool setting, bool paused)
+    {
+        DesktopSettings.Of(host.Engine).PauseOnFocusLoss = setting;
+        host.LoadScene("chamber_1_level_1");
+        host.Engine.Scenes.LoadSceneNow(LevelLoaderScript.kLevelUI, additive: true);
+        host.LoadSceneFromYaml("objects: [{ template: popup_level_interface }]", "popups", additive: true);
+        host.Step(3);
+        host.Engine.SetBackground(true);
+        host.Step();
+        Assert.Equal(paused, host.Get<LevelManager>("LevelManager").gamePaused);
+        Assert.Equal(paused, host.Engine.Find("PausePopup") != null);
+    }
+}
