@@ -122,11 +122,14 @@ public static class DesktopHost
             if (screenshot) dt = FirstFrameSeconds; // the same pictures on every machine
             if (options.FixedFrameSeconds is { } fixedDt) dt = fixedDt;
 
+            // F11, or the settings panel writing the preference, switches borderless full screen.
+            bool fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
                 Raylib.ToggleBorderlessWindowed();
-                if (prefs != null) prefs.FullScreen = !prefs.FullScreen;
+                if (prefs != null) prefs.FullScreen = !fullScreen;
             }
+            else if (prefs != null && !screenshot && prefs.FullScreen != fullScreen) Raylib.ToggleBorderlessWindowed();
             if (Raylib.IsKeyPressed(KeyboardKey.F1)) renderSystem.DebugOverlay = !renderSystem.DebugOverlay;
             if (Raylib.IsKeyPressed(KeyboardKey.F5)) ReloadScenes(engine);
 
