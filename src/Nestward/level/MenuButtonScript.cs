@@ -1,4 +1,5 @@
 using System.Globalization;
+using Nestward.Audio;
 using Nestward.Platform.Core;
 using Nestward.Platform.Rendering;
 using Nestward.Platform.UI;
@@ -53,5 +54,6 @@ public sealed class MenuButtonScript : Behaviour
         var loader = LevelLoaderScript.Instance ?? throw new InvalidOperationException($"{Object.Path}: no LevelLoaderScript is registered");
         if (string.IsNullOrEmpty(scene)) loader.LoadLevel(0, (int)level - 1);
         else loader.LoadScenes(new[] { scene });
+        SoundManager.Instance.PlayUISound();
     }
 }
