@@ -8,7 +8,7 @@ namespace Nestward.Level;
 /// <summary>
 /// The result panel's reload, menu and next buttons. It sits in the panel, which stays inactive
 /// until the result is shown, so it starts after the run was stored: a level just passed
-/// already unlocks "next".
+/// already unlocks "next". A next level that is not built yet cannot be pressed.
 /// </summary>
 public sealed class ChangeLevelButtonsController : Behaviour
 {
@@ -28,7 +28,8 @@ public sealed class ChangeLevelButtonsController : Behaviour
             ?? throw new InvalidOperationException($"{Object.Path}: no LevelManager on a scene object named '{PopupController.LevelManagerName}'");
         level = manager.LevelId;
         uint following = level.Level + 1;
-        next.Interactable = following < GameState.num_levels && GameState.Instance[level.Room, following].ArePreviousLevelsPassed;
+        next.Interactable = following < GameState.num_levels && GameState.Instance[level.Room, following].ArePreviousLevelsPassed
+            && SceneTree.LevelExists(Engine, level.Room, following);
         menu.OnClick.Add(() => Loader.LoadChamberMenu((int)level.Room));
         reload.OnClick.Add(() => Loader.LoadLevel((int)level.Room, (int)level.Level));
         next.OnClick.Add(() => Loader.LoadLevel((int)level.Room, (int)level.Level + 1));

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Nestward.Audio;
 using Nestward.Platform.Core;
 using Nestward.Platform.Rendering;
 using Nestward.Platform.UI;
@@ -32,7 +33,8 @@ public sealed class MenuButtonScript : Behaviour
         if (!uint.TryParse(numberText.Value, NumberStyles.None, CultureInfo.InvariantCulture, out level) || level == 0)
             throw new InvalidOperationException($"{Object.Path}: '{numberText.Value}' is not a level number from 1");
         var stored = GameState.Instance[0, level - 1];
-        bool unlocked = stored.ArePreviousLevelsPassed;
+        // A level not built yet shows as locked rather than offering a load that cannot happen.
+        bool unlocked = stored.ArePreviousLevelsPassed && SceneTree.LevelExists(Engine, 0, level - 1);
         if (Transform.ChildCount > LockChild) Transform.GetChild(LockChild).Object.SetActive(!unlocked);
         numberText.Object.SetActive(unlocked);
         var button = GetComponent<Button>();
@@ -53,5 +55,6 @@ public sealed class MenuButtonScript : Behaviour
         var loader = LevelLoaderScript.Instance ?? throw new InvalidOperationException($"{Object.Path}: no LevelLoaderScript is registered");
         if (string.IsNullOrEmpty(scene)) loader.LoadLevel(0, (int)level - 1);
         else loader.LoadScenes(new[] { scene });
+        SoundManager.Instance.PlayUISound();
     }
 }

@@ -2,9 +2,17 @@ using Nestward.Platform.Core;
 
 namespace Nestward.Level;
 
-/// <summary>Lookups below an object by name, inactive objects included, depth first.</summary>
+/// <summary>Lookups below an object by name, inactive objects included, depth first; whether a level is built.</summary>
 public static class SceneTree
 {
+    /// <summary>
+    /// Whether the level's scene is in the content. Levels are authored one by one, and a button
+    /// that loads a level not yet made would end the game; with no factory (bare engines) every
+    /// level counts as present.
+    /// </summary>
+    public static bool LevelExists(Engine engine, uint room, uint level) =>
+        engine.Factory?.HasScene(LevelLoaderScript.LevelName((int)room, (int)level)) ?? true;
+
     public static SceneObject? FindDescendant(SceneObject root, string name)
     {
         var t = root.Transform;

@@ -1,3 +1,4 @@
+using Nestward.Audio;
 using Nestward.Camera;
 using Nestward.Input;
 using Nestward.Level;
@@ -123,6 +124,7 @@ public sealed class MainMenuScrollerScript : Behaviour, IMenuScrollNotificator, 
     public void OnDoorClicked(int chamber)
     {
         if (crossed_threshold) return;
+        SoundManager.Instance.PlayUISound();
         var loader = LevelLoaderScript.Instance ?? throw new InvalidOperationException($"{Object.Path}: no LevelLoaderScript is registered");
         loader.LoadChamberMenu(chamber);
     }

@@ -1,0 +1,153 @@
+using Nestward.Level;
+using Nestward.Platform.Hosting;
+using Nestward.Platform.UI;
+using Nestward.Progress;
+using Nestward.Tests.Support;
+
+namespace Nestward.Tests.Level;
+
+public sealed class NavigationTests
+{
+    private const string LevelScene =
+        "objects:\n  - name: LevelManager\n    components: [LevelManager]\n  - template: popup_level_interface\n";
+
+    /// <summary>Stands in for levels not authored yet, so loads of them can be followed.</summary>
+    private const string StubLevel = "objects:\n  - name: LevelManager\n    components: [LevelManager]\n";
+
+    private static void Pass(uint level, uint flies = 0)
+    {
+        ref var d = ref GameState.Instance.Record.levelData[0, level];
+        d.isPassed = true;
+        d.flyBonus = flies;
+        GameState.Instance.OnDataUpdated();
+    }
+
+    private static GameHost Host(params int[] stubLevels)
+    {
+        var host = Hosts.Create();
+        foreach (var n in stubLevels) host.Content.AddInlineScene($"chamber_1_level_{n}", StubLevel);
+        return host;
+    }
+
+    /// <summary>Plays level <paramref name="number"/> (from 1) to its result and returns the result panel's buttons.</summary>
+    private static (Button Menu, Button Reload, Button Next) Result(GameHost host, int number, bool passed)
+    {
+        host.LoadSceneFromYaml(LevelScene, $"chamber_1_level_{number}");
+        host.Step();
+        var manager = host.Get<LevelManager>("LevelManager");
+        if (passed) manager.LevelPassed();
+        manager.OnLevelEndAnimationShown();
+        host.Step();
+        var buttons = host.Find("Buttons");
+        Button B(string name) => buttons.FindChild(name)!.GetComponent<Button>()!;
+        return (B("ButtonMenu"), B("ButtonReload"), B("ButtonNext"));
+    }
+
+    [Theory]
+    [InlineData(30, "", true, false)]            // the last level: no next whatever the result
+    [InlineData(3, "1,2", false, false)]         // a failed first try: level 4 still locked
+    [InlineData(3, "1,2,3", false, true)]        // a failed retry after a pass
+    [InlineData(3, "1,2", true, true)]           // the pass just stored unlocks the next
+    [InlineData(5, "1,2,3,4", true, false)]      // the next level is not built yet
+    public void Next_is_offered_only_for_an_unlocked_built_level_within_the_chamber(int number, string passedBefore, bool passed, bool next)
+    {
+        using var host = Host(4, 30);
+        foreach (var l in passedBefore.Split(',', StringSplitOptions.RemoveEmptyEntries)) Pass(uint.Parse(l) - 1);
+        if (number == 30) for (uint l = 0; l < 29; l++) Pass(l);
+        var (menu, reload, nextButton) = Result(host, number, passed);
+        Assert.Equal(next, nextButton.Interactable);
+        Assert.True(menu.Interactable && reload.Interactable);
+    }
+
+    [Theory]
+    [InlineData("ButtonMenu", "chamber_1_menu", null)]
+    [InlineData("ButtonReload", "chamber_1_level_3", "level_ui")]
+    [InlineData("ButtonNext", "chamber_1_level_4", "level_ui")]
+    public void The_result_buttons_load_the_menu_the_same_level_or_the_next(string button, string scene, string? added)
+    {
+        using var host = Host(3, 4);
+        Pass(0); Pass(1);
+        var b = Result(host, 3, passed: true);
+        (button switch { "ButtonMenu" => b.Menu, "ButtonReload" => b.Reload, _ => b.Next }).OnSubmit();
+        host.Step();
+        Assert.Equal(scene, host.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(added != null, host.Engine.Find("PopupController") != null);
+    }
+
+    private static (bool Interactable, bool Lock, bool Number, string Marks) LevelButton(GameHost host, int n)
+    {
+        var o = host.Find($"Level{n}");
+        var marks = string.Concat(Enumerable.Range(MenuButtonScript.FirstFlyMarkChild, 3)
+            .Select(i => o.Transform.GetChild(i).Object.GetComponent<Image>()!.Sprite!.Name == "fly_mark_earned" ? "x" : "."));
+        return (o.GetComponent<Button>()!.Interactable, o.FindChild("Lock")!.ActiveSelf, o.FindChild("Number")!.ActiveSelf, marks);
+    }
+
+    [Fact]
+    public void A_new_game_opens_only_level_1_and_a_pass_with_two_flies_opens_level_2_and_marks_level_1()
+    {
+        using (var host = Host(2))
+        {
+            host.LoadScene("chamber_1_menu");
+            host.Step();
+            Assert.Equal((true, false, true, "..."), LevelButton(host, 1));
+            for (int n = 2; n <= 30; n++) Assert.Equal((false, true, false, "..."), LevelButton(host, n));
+            Assert.Equal("0", host.Find("TotalFlyes").FindChild("Quantity")!.GetComponent<Text>()!.Value);
+        }
+        using (var host = Host(2))
+        {
+            Pass(0, flies: 2);
+            host.LoadScene("chamber_1_menu");
+            host.Step();
+            Assert.Equal((true, false, true, "xx."), LevelButton(host, 1));
+            Assert.Equal((true, false, true, "..."), LevelButton(host, 2));
+            Assert.Equal((false, true, false, "..."), LevelButton(host, 3));
+            Assert.Equal("2", host.Find("TotalFlyes").FindChild("Quantity")!.GetComponent<Text>()!.Value);
+
+            host.Find("Level2").GetComponent<Button>()!.OnSubmit();
+            host.Step();
+            Assert.Equal("chamber_1_level_2", host.Engine.Scenes.ActiveSceneName);
+            Assert.NotNull(host.Engine.Find("PopupController"));
+        }
+    }
+
+    [Fact]
+    public void An_unlocked_level_that_is_not_built_yet_stays_locked_in_the_menu()
+    {
+        using var host = Hosts.Create();
+        Pass(0);
+        host.LoadScene("chamber_1_menu");
+        host.Step();
+        Assert.Equal((false, true, false, "..."), LevelButton(host, 2));
+    }
+
+    [Fact]
+    public void More_stored_flies_than_marks_is_a_scene_error_naming_the_button()
+    {
+        using var host = Hosts.Create();
+        host.AddTemplate("one_mark_button",
+            "name: B\ncomponents: [RectTransform, Button, MenuButtonScript]\nchildren:\n" +
+            "  - { name: Number, components: [RectTransform, Text: { value: \"1\" }] }\n  - { name: Lock, components: [RectTransform] }\n" +
+            "  - { name: Fly1, components: [RectTransform, Image] }\n");
+        Pass(0, flies: 2);
+        host.LoadSceneFromYaml("objects:\n  - template: one_mark_button\n", "chamber_1_menu");
+        var e = Assert.Throws<InvalidOperationException>(() => host.Step());
+        Assert.Contains("B", e.Message);
+        Assert.Contains("1 fly marks", e.Message);
+    }
+
+    [Fact]
+    public void A_press_in_the_cartoon_starts_the_first_level_with_its_interface()
+    {
+        using var host = Hosts.Create();
+        host.LoadScene("chamber_1_cartoon");
+        host.StepSeconds(2f);
+        Assert.Equal("chamber_1_cartoon", host.Engine.Scenes.ActiveSceneName);
+        host.Input.MousePosition = new System.Numerics.Vector2(500, 500);
+        host.Input.SetMouseButton(0, true);
+        host.Step(2);
+        host.Input.SetMouseButton(0, false);
+        host.Step(2);
+        Assert.Equal("chamber_1_level_1", host.Engine.Scenes.ActiveSceneName);
+        Assert.NotNull(host.Engine.Find("PopupController"));
+    }
+}
