@@ -40,6 +40,8 @@ public sealed partial class GameState : Behaviour
 
     /// <summary>The notice of a failed save the interface has not shown yet, or null.</summary>
     public string? PendingSaveNotice { get; private set; }
+    /// <summary>Why the last save failed (the system's reason), for a notice in the player's language.</summary>
+    public string? LastSaveFailureReason { get; private set; }
 
     /// <summary>Hands the pending notice to the interface once; later calls answer null.</summary>
     public string? TakeSaveNotice()
@@ -186,6 +188,7 @@ public sealed partial class GameState : Behaviour
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             unsavedSignature = SavingAndSigningTools.SignatureOf(gameData);
+            LastSaveFailureReason = e.Message;
             Log.Error($"{Location.FilePath}: progress could not be saved: {e.Message}");
             if (!noticeRaised)
             {
