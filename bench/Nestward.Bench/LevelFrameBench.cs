@@ -21,9 +21,17 @@ public static class LevelFrameBench
         host.Step(100);
         Report("standing", host, world, 500);
         level.OnLeftRightButtonDirectionChanged(Direction.Right);
-        host.Step(50);
-        Report("walking", host, world, 400);
+        // Walking right, the bug meets its first triggers in the first 1.5 s and reaches home
+        // after about 7 s: the steady window lies between, the arrival (routines, the result
+        // popup) is reported on its own line, since it happens once a level.
+        host.Step(WalkWarmupFrames);
+        Report("walking", host, world, WalkFrames);
+        Report("to home", host, world, ArrivalFrames);
     }
+
+    private const int WalkWarmupFrames = 70;
+    private const int WalkFrames = 250;
+    private const int ArrivalFrames = 130;
 
     private static void Report(string label, GameHost host, PhysicsWorld world, int frames)
     {

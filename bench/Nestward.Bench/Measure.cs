@@ -13,12 +13,13 @@ public static class Measure
         for (int i = 0; i < warmup; i++) action();
         GC.Collect();
         GC.WaitForPendingFinalizers();
+        // Timestamps rather than a Stopwatch object, whose allocation would be counted.
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < ops; i++) action();
-        sw.Stop();
+        long end = Stopwatch.GetTimestamp();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return new Result(sw.Elapsed.TotalMilliseconds * 1000.0 / ops, (double)bytes / ops, ops);
+        return new Result(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds * 1000.0 / ops, (double)bytes / ops, ops);
     }
 
     public static void Print(string label, Result r) =>

@@ -25,7 +25,12 @@ public abstract class Collider : Behaviour
     internal RigidBody? Attached;
     internal bool OwnsBody;
     internal readonly List<Fixture> Fixtures = new();
-    internal readonly List<ContactPair> Pairs = new();
+    /// <summary>
+    /// Room for this many pairs at once before the list grows: sized up front, so that a
+    /// collider's first contacts in the middle of a level allocate nothing.
+    /// </summary>
+    private const int InitialPairCapacity = 8;
+    internal readonly List<ContactPair> Pairs = new(InitialPairCapacity);
     /// <summary>Pose of this collider relative to its body when the fixtures were built.</summary>
     internal Matrix3x2 BuiltRelative;
     internal Vector2 BuiltScale;

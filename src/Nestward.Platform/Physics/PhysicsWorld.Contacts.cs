@@ -28,6 +28,25 @@ public sealed partial class PhysicsWorld
     private readonly List<ContactPair> stayed = new();
     private readonly List<ContactPair> crossed = new();
 
+    /// <summary>
+    /// Pairs are pooled; a level's first contacts would still grow the pool, the pair table and
+    /// the hook lists in the middle of play, each time the count of pairs at once reaches a new
+    /// high. So they are grown with the colliders instead, when a scene loads: one pair per
+    /// collider covers the pairs at once of the levels measured (a bug, its floor and the
+    /// triggers it crosses), and a crowd beyond that still works, growing as before.
+    /// </summary>
+    private void ReservePairs()
+    {
+        int want = colliders.Count;
+        while (pairList.Count + pairPool.Count < want) pairPool.Push(new ContactPair());
+        pairs.EnsureCapacity(want);
+        pairList.EnsureCapacity(want);
+        ended.EnsureCapacity(want);
+        begun.EnsureCapacity(want);
+        stayed.EnsureCapacity(want);
+        crossed.EnsureCapacity(want);
+    }
+
     private ContactPair GetOrCreatePair(Collider x, Collider y)
     {
         var (a, b) = x.Id < y.Id ? (x, y) : (y, x);

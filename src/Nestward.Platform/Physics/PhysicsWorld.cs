@@ -431,6 +431,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             c.OwnsBody = true;
         }
         colliders.Add(c);
+        ReservePairs();
         BuildFixtures(c);
         c.Transform.HasChanged = false;
         if (rb != null) ApplyMass(rb);
