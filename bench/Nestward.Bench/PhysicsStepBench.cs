@@ -45,7 +45,9 @@ public static class PhysicsStepBench
         Measure.Print("physics layer step (ours, total)", bestOurs);
         Measure.Print("bare Aether step (Aether's share)", bestBare);
         double overhead = (bestOurs.MicrosecondsPerOp / bestBare.MicrosecondsPerOp - 1) * 100;
-        Console.WriteLine($"overhead {overhead:F1} %   our own bytes per step ~ {bestOurs.BytesPerOp - bestBare.BytesPerOp:F1}");
+        // The two worlds differ by a few contacts, so their byte totals are not comparable; the
+        // split measured inside our step (below) is what tells our own allocations apart.
+        Console.WriteLine($"overhead {overhead:F1} %");
         Console.WriteLine($"contacts: ours {ours.Native.ContactCount}, bare {bare.ContactCount}");
         // Split our world's bytes into those allocated inside Aether's step and our own code's.
         ours.MeasureAllocations = true;
