@@ -114,10 +114,12 @@ public sealed class NavigationTests
     public void An_unlocked_level_that_is_not_built_yet_stays_locked_in_the_menu()
     {
         using var host = Hosts.Create();
+        // Levels 1 and 2 are built; passing both unlocks level 3 by the rule, but it has no scene yet.
         Pass(0);
+        Pass(1);
         host.LoadScene("chamber_1_menu");
         host.Step();
-        Assert.Equal((false, true, false, "..."), LevelButton(host, 2));
+        Assert.Equal((false, true, false, "..."), LevelButton(host, 3));
     }
 
     [Fact]
