@@ -93,15 +93,23 @@ public sealed partial class ContentDatabase : IObjectFactory
             {
                 if (n is not YamlScalarNode { Value: { Length: > 0 } v } || !names.Add(v) || !IsPlainName(v)) continue;
                 if (HasTemplate(v) && seenTemplates.Add("t:" + v)) files.Push(Parsed("template", v, inlineTemplates, TemplatePath).Node);
-                var animator = Path.Combine(Root, "animators", v + ".yaml");
-                if (seenTemplates.Add("a:" + v) && File.Exists(animator))
-                {
-                    try { files.Push(YamlFile.Load(animator, DisplayPath(animator))); }
-                    catch (ContentException) { /* reported with its line when the animator itself loads */ }
-                }
+                if (seenTemplates.Add("a:" + v) && AnimatorNode(v) is { } animator) files.Push(animator);
             }
         }
         return names;
+    }
+
+    /// <summary>An animator file's YAML, read once until the next reload; null when there is none or it is broken.</summary>
+    private YamlNode? AnimatorNode(string name)
+    {
+        var key = "animator:" + name;
+        if (parsed.TryGetValue(key, out var p)) return p.Node;
+        var path = Path.Combine(Root, "animators", name + ".yaml");
+        if (!File.Exists(path)) return null;
+        var file = new ContentContext(this, DisplayPath(path));
+        try { parsed[key] = (YamlFile.Load(path, file.File), file); }
+        catch (ContentException) { return null; } // reported with its line when the animator itself loads
+        return parsed[key].Node;
     }
 
     public void BuildScene(Engine engine, Scene scene)
