@@ -6,7 +6,9 @@ using YamlDotNet.RepresentationModel;
 namespace Nestward.Platform.Rendering;
 
 /// <summary>
-/// The sprites listed in <c>content/art/sprites.yaml</c>. Each SVG is rasterised the first time
+/// The sprites listed in <c>content/art/sprites.yaml</c> and in a <c>sprites.yaml</c> of any folder
+/// directly under <c>content/art</c> (one list per room or device keeps the lists apart; every
+/// <c>file:</c> is relative to <c>content/art</c> in all of them). Each SVG is rasterised the first time
 /// its sprite is asked for, at its pixels-per-unit times the raster scale, and kept for the run:
 /// loading a scene again costs nothing.
 /// </summary>
@@ -17,7 +19,8 @@ public sealed class SpriteLibrary
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture> textures = new(StringComparer.Ordinal);
     private readonly string artRoot;
-    private readonly string displayList;
+    private readonly string displayRoot;
+    private string displayList;
 
     private sealed class Entry
     {
@@ -26,6 +29,7 @@ public sealed class SpriteLibrary
         public required float PixelsPerUnit;
         public required Vector2 Pivot;
         public required int Line;
+        public required string ListFile;
         public Sprite? Sprite;
     }
 
@@ -37,9 +41,17 @@ public sealed class SpriteLibrary
         if (rasterScale <= 0) throw new ArgumentOutOfRangeException(nameof(rasterScale));
         this.artRoot = artRoot;
         RasterScale = rasterScale;
+        this.displayRoot = displayRoot;
         displayList = displayRoot + "/" + ListFileName;
         var listPath = Path.Combine(artRoot, ListFileName);
         if (File.Exists(listPath)) Parse(File.ReadAllText(listPath));
+        if (!Directory.Exists(artRoot)) return;
+        foreach (var dir in Directory.GetDirectories(artRoot).OrderBy(d => d, StringComparer.Ordinal))
+        {
+            var sub = Path.Combine(dir, ListFileName);
+            if (File.Exists(sub)) Parse(File.ReadAllText(sub), displayRoot + "/" + Path.GetFileName(dir) + "/" + ListFileName);
+        }
+        displayList = displayRoot + "/" + ListFileName;
     }
 
     public float RasterScale { get; }
@@ -54,9 +66,9 @@ public sealed class SpriteLibrary
         var full = Path.Combine(artRoot, e.File);
         if (!textures.TryGetValue(full, out var tex))
         {
-            if (!File.Exists(full)) throw new ContentException(displayList, e.Line, $"sprite '{name}': file '{e.File}' does not exist");
+            if (!File.Exists(full)) throw new ContentException(e.ListFile, e.Line, $"sprite '{name}': file '{e.File}' does not exist");
             try { tex = SvgRasterizer.RasterizeFile(full, RasterScale, e.File); }
-            catch (InvalidDataException ex) { throw new ContentException(displayList, e.Line, $"sprite '{name}': {ex.Message}", ex); }
+            catch (InvalidDataException ex) { throw new ContentException(e.ListFile, e.Line, $"sprite '{name}': {ex.Message}", ex); }
             textures[full] = tex;
         }
         // A texture rasterised at scale s holds s texture pixels per SVG pixel, so the sprite's
@@ -91,12 +103,16 @@ public sealed class SpriteLibrary
     /// <summary>Adds a sprite made in code (tests, generated art) under a name.</summary>
     public void Add(Sprite sprite)
     {
-        entries[sprite.Name] = new Entry { Name = sprite.Name, File = "", PixelsPerUnit = sprite.PixelsPerUnit, Pivot = sprite.Pivot, Line = 0, Sprite = sprite };
+        entries[sprite.Name] = new Entry { Name = sprite.Name, File = "", PixelsPerUnit = sprite.PixelsPerUnit, Pivot = sprite.Pivot, Line = 0, ListFile = "", Sprite = sprite };
     }
 
     /// <summary>Reads the list; every problem names the list file, the line and the field.</summary>
-    public void Parse(string yaml)
+    public void Parse(string yaml) => Parse(yaml, displayRoot + "/" + ListFileName);
+
+    /// <summary>Reads one list file, naming it as <paramref name="display"/> in errors.</summary>
+    public void Parse(string yaml, string display)
     {
+        displayList = display;
         var stream = new YamlStream();
         try { stream.Load(new StringReader(yaml)); }
         catch (YamlDotNet.Core.YamlException ex) { throw new ContentException(displayList, (int)ex.Start.Line, ex.Message, ex); }
@@ -143,7 +159,7 @@ public sealed class SpriteLibrary
         if (string.IsNullOrEmpty(name)) throw new ContentException(displayList, Line(node), "sprite entry without 'name'");
         if (string.IsNullOrEmpty(file)) throw new ContentException(displayList, Line(node), $"sprite '{name}' has no 'file'");
         if (entries.ContainsKey(name)) throw new ContentException(displayList, Line(node), $"sprite '{name}' is listed twice");
-        entries[name] = new Entry { Name = name, File = file, PixelsPerUnit = ppu, Pivot = pivot, Line = Line(node) };
+        entries[name] = new Entry { Name = name, File = file, PixelsPerUnit = ppu, Pivot = pivot, Line = Line(node), ListFile = displayList };
     }
 
     private string Scalar(YamlNode node, string field) =>

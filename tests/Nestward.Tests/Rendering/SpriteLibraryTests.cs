@@ -17,6 +17,21 @@ public class SpriteLibraryTests : IDisposable
         return new SpriteLibrary(dir, scale);
     }
 
+    [Fact]
+    public void ListsInSubfoldersJoinTheRootListAndANameIsListedOnceAcrossThem()
+    {
+        File.WriteAllText(Path.Combine(dir, "bug", "red.svg"), RedSquare);
+        File.WriteAllText(Path.Combine(dir, "bug", "sprites.yaml"), "sprites:\n  - name: red2\n    file: bug/red.svg\n");
+        var lib = Library("sprites:\n  - name: red\n    file: bug/red.svg\n");
+        Assert.NotNull(lib.Get("red2"));
+        Assert.NotNull(lib.Get("red"));
+
+        File.WriteAllText(Path.Combine(dir, "bug", "sprites.yaml"), "sprites:\n  - name: red\n    file: bug/red.svg\n");
+        var ex = Assert.Throws<ContentException>(() => Library("sprites:\n  - name: red\n    file: bug/red.svg\n"));
+        Assert.Contains("bug/sprites.yaml:2", ex.Message);
+        Assert.Contains("listed twice", ex.Message);
+    }
+
     [Theory]
     [InlineData(1f, 40, 20)]
     [InlineData(2f, 80, 40)]
