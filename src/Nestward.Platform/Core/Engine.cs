@@ -98,7 +98,7 @@ public sealed class Engine
         var t = Time;
         t.FrameCount++;
         t.UnscaledFrameDelta = frameSeconds;
-        t.FrameDelta = frameSeconds * t.TimeScale;
+        t.FrameDelta = t.WorldHeld ? 0f : frameSeconds * t.TimeScale;
         unscaledTime += frameSeconds;
         scaledTime += t.FrameDelta;
         t.UnscaledTime = (float)unscaledTime;
@@ -114,7 +114,7 @@ public sealed class Engine
         accumulator += t.FrameDelta;
         int steps = 0;
         double fixedDt = t.FixedDeltaTime;
-        while (accumulator + 1e-9 >= fixedDt && steps < t.MaxPhysicsStepsPerFrame && t.TimeScale > 0)
+        while (accumulator + 1e-9 >= fixedDt && steps < t.MaxPhysicsStepsPerFrame && t.TimeScale > 0 && !t.WorldHeld)
         {
             t.PhysicsStepCount++;
             t.FixedTime = (float)(t.PhysicsStepCount * fixedDt);
