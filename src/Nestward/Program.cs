@@ -107,6 +107,10 @@ public static class Program
         var recordPath = ArgumentAfter(args, "--record");
         Level.Solution? replay = replayPath != null ? Level.Solution.Load(replayPath, replayPath) : null;
         if (replay != null || recordPath != null) options.FixedFrameSeconds = Level.Solution.FrameSeconds;
+        // The window shows house cards between levels; recorded and replayed runs and screenshots
+        // must come out the same every time, so they never meet one.
+        if (replay == null && recordPath == null && options.ScreenshotPath == null)
+            Ads.AdSettings.EnableCards(engine);
 
         var scene = replay?.Scene ?? ArgumentAfter(args, "--scene") ?? GameSetup.FirstScene;
         if (content.HasScene(scene))
