@@ -26,6 +26,8 @@ public sealed class CameraScript : Behaviour
         FixedAfterDrag = 6,
     }
 
+    /// <summary>The scene object that carries the level camera.</summary>
+    public const string ObjectName = "Main Camera";
     public const string BugObjectName = "Bug";
     public const string CeilingObjectName = "Ceiling";
     public const string CanvasObjectName = "Canvas";
