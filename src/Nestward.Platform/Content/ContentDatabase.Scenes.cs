@@ -25,6 +25,9 @@ public sealed partial class ContentDatabase : IObjectFactory
     public string ScenePath(string name) => Path.Combine(Root, "scenes", name + ".yaml");
     public string TemplatePath(string name) => Path.Combine(Root, "templates", name + ".yaml");
 
+    /// <summary>How errors name a scene: its file, or the inline scene's name.</summary>
+    public string SceneDisplayName(string name) => inlineScenes.ContainsKey(name) ? $"<scene {name}>" : DisplayPath(ScenePath(name));
+
     public bool HasScene(string name) => inlineScenes.ContainsKey(name) || (IsPlainName(name) && File.Exists(ScenePath(name)));
     public bool HasTemplate(string name) => inlineTemplates.ContainsKey(name) || (IsPlainName(name) && File.Exists(TemplatePath(name)));
 

@@ -197,7 +197,8 @@ public sealed class Engine
             var c = startQueue[i];
             if (c.Started || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
             c.Started = true;
-            c.Start();
+            try { c.Start(); }
+            catch (Exception e) when (e is not Content.ContentException) { throw Failed(c, "start", e); }
         }
         int w = 0;
         for (int r = 0; r < startQueue.Count; r++)
@@ -220,6 +221,19 @@ public sealed class Engine
         }
     }
 
+    /// <summary>
+    /// A component that cannot start in its scene is the scene's mistake far more often than the
+    /// code's: it is reported as that scene, object and component in one line, like bad content,
+    /// with the original exception kept for the log.
+    /// </summary>
+    private Content.ContentException Failed(Component c, string phase, Exception e)
+    {
+        var scene = c.Object.Scene?.Name;
+        string file = scene == null ? "(no scene)"
+            : Factory is Content.ContentDatabase db && db.HasScene(scene) ? db.SceneDisplayName(scene) : $"scene '{scene}'";
+        return new Content.ContentException(file, 0, $"{c.Object.Path}: {c.GetType().Name} failed to {phase}: {e.Message}", e);
+    }
+
     // ---- objects and components --------------------------------------------------------------
     internal void Register(SceneObject obj) => objects.Add(obj);
 
@@ -234,7 +248,8 @@ public sealed class Engine
         if (!c.Awoken)
         {
             c.Awoken = true;
-            c.Wake();
+            try { c.Wake(); }
+            catch (Exception e) when (e is not Content.ContentException) { throw Failed(c, "wake", e); }
             if (c.IsDestroyed || !c.Object.ActiveInHierarchy) return;
         }
         if (c.EnabledSelf && !c.LiveEnabled)
