@@ -162,7 +162,7 @@ public sealed class Engine
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
-            if (c == null || !c.Started || !c.IsActiveAndEnabled) continue;
+            if (c == null || c.IsDestroyed || !c.Started || !c.IsActiveAndEnabled) continue;
             switch (hook)
             {
                 case HookMask.PhysicsStep: c.PhysicsStep(); break;
@@ -217,6 +217,7 @@ public sealed class Engine
         if (objectHoles)
         {
             objects.RemoveAll(o => o == null);
+            for (int i = 0; i < objects.Count; i++) objects[i]!.EngineSlot = i;
             objectHoles = false;
         }
     }
@@ -235,7 +236,11 @@ public sealed class Engine
     }
 
     // ---- objects and components --------------------------------------------------------------
-    internal void Register(SceneObject obj) => objects.Add(obj);
+    internal void Register(SceneObject obj)
+    {
+        obj.EngineSlot = objects.Count;
+        objects.Add(obj);
+    }
 
     internal void OnComponentAdded(Component c)
     {
@@ -348,7 +353,14 @@ public sealed class Engine
     }
 
     /// <summary>Destroys the object and its descendants now: disable hooks, then destroy hooks.</summary>
-    internal void DestroyNow(SceneObject root)
+    internal void DestroyNow(SceneObject root) => DestroyNow(root, leaveScene: true);
+
+    /// <summary>
+    /// Destroys one tree. Each object knows its slot in the engine's list, so destroying n
+    /// objects costs n, not n²; a scene that unloads all its roots at once clears its root
+    /// list itself rather than removing them one by one (<paramref name="leaveScene"/> false).
+    /// </summary>
+    internal void DestroyNow(SceneObject root, bool leaveScene)
     {
         if (root.IsDestroyed) return;
         subtreeScratch.Clear();
@@ -372,12 +384,12 @@ public sealed class Engine
         }
         var parent = root.Transform.Parent;
         if (parent != null) root.Transform.SetParentRaw(null);
-        root.Scene.RemoveRoot(root);
+        if (leaveScene) root.Scene.RemoveRoot(root);
         foreach (var o in subtree)
         {
             o.IsDestroyed = true;
-            int idx = objects.IndexOf(o);
-            if (idx >= 0) { objects[idx] = null; objectHoles = true; }
+            int idx = o.EngineSlot;
+            if (idx >= 0 && idx < objects.Count && ReferenceEquals(objects[idx], o)) { objects[idx] = null; objectHoles = true; }
         }
     }
 
@@ -387,7 +399,7 @@ public sealed class Engine
         if ((c.Hooks & HookMask.FrameUpdate) != 0) updateHooks.Remove(c);
         if ((c.Hooks & HookMask.LateFrameUpdate) != 0) lateHooks.Remove(c);
         if ((c.Hooks & HookMask.Background) != 0) backgroundHooks.Remove(c);
-        pendingAdds.Remove(c);
+        // A destroyed component left in pendingAdds is skipped when they merge.
     }
 
     private static void CollectSubtree(SceneObject o, List<SceneObject> into)
