@@ -24,6 +24,7 @@ public static class RenderingContent
         float scale = (float)engine.Screen.Height / ReferenceScreenHeight;
         var library = new SpriteLibrary(Path.Combine(db.Root, "art"), scale);
         db.RegisterAsset<Sprite>(library.Get);
+        db.RegisterValueParser<Mesh>(MeshReader.Read);
         db.BeforeSceneBuild += names => library.Prefetch(names);
         if (rs.DefaultFont == null)
         {
