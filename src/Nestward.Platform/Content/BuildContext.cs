@@ -143,7 +143,7 @@ internal sealed class BuildContext
             if (argument != null)
             {
                 var reader = new ValueReader(Database);
-                var value = reader.Read(argument, mi.GetParameters()[0].ParameterType, this, $"{what}[{i}].argument");
+                var value = reader.Read(argument, mi.GetParameters()[0].ParameterType, ctx, this, $"{what}[{i}].argument");
                 if (value is DeferredReference d) value = ResolveReference(d, ctx);
                 args = new[] { value };
             }

@@ -37,7 +37,7 @@ public static class MemberMap
 {
     private static readonly ConcurrentDictionary<Type, IReadOnlyDictionary<string, ContentMember>> Cache = new();
 
-    public static string Normalize(string key) => key.Replace("_", "", StringComparison.Ordinal).ToLowerInvariant();
+    public static string Normalize(string key) => ContentValues.NormalizeKey(key);
 
     public static IReadOnlyDictionary<string, ContentMember> Of(Type type) => Cache.GetOrAdd(type, Build);
 

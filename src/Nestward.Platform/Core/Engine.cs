@@ -56,6 +56,11 @@ public sealed class Engine
     public void MakeCurrent() => current = this;
 
     public Time Time { get; }
+    /// <summary>
+    /// Every random choice of the game draws from here; reseeded from the scene's name at each
+    /// load that replaces the scenes (see <see cref="SeededRandom"/>).
+    /// </summary>
+    public SeededRandom Random { get; } = new();
     public RoutineScheduler Routines { get; }
     public SceneManager Scenes { get; }
     public InputState Input { get; }
@@ -98,7 +103,7 @@ public sealed class Engine
         var t = Time;
         t.FrameCount++;
         t.UnscaledFrameDelta = frameSeconds;
-        t.FrameDelta = frameSeconds * t.TimeScale;
+        t.FrameDelta = t.WorldHeld ? 0f : frameSeconds * t.TimeScale;
         unscaledTime += frameSeconds;
         scaledTime += t.FrameDelta;
         t.UnscaledTime = (float)unscaledTime;
@@ -114,7 +119,7 @@ public sealed class Engine
         accumulator += t.FrameDelta;
         int steps = 0;
         double fixedDt = t.FixedDeltaTime;
-        while (accumulator + 1e-9 >= fixedDt && steps < t.MaxPhysicsStepsPerFrame && t.TimeScale > 0)
+        while (accumulator + 1e-9 >= fixedDt && steps < t.MaxPhysicsStepsPerFrame && t.TimeScale > 0 && !t.WorldHeld)
         {
             t.PhysicsStepCount++;
             t.FixedTime = (float)(t.PhysicsStepCount * fixedDt);
@@ -483,7 +488,11 @@ public sealed class Engine
     }
 
     // ---- scenes (used by the scene manager) -------------------------------------------------
-    internal void ResetLevelClock() => Time.LevelLoadTime = Time.TimeSinceStart;
+    internal void BeginSceneRun(string sceneName)
+    {
+        Time.LevelLoadTime = Time.TimeSinceStart;
+        Random.Reseed(SeededRandom.SeedFrom(sceneName));
+    }
     internal void NotifySceneUnloading(Scene s) { for (int i = 0; i < systems.Count; i++) systems[i].OnSceneUnloading(s); }
     internal void NotifySceneLoaded(Scene s) { for (int i = 0; i < systems.Count; i++) systems[i].OnSceneLoaded(s); }
     internal IObjectFactory FactoryForScenes => RequireFactory();

@@ -73,7 +73,7 @@ public sealed class SceneManager
     {
         if (!additive) UnloadAll();
         var scene = AddLoaded(new Scene(name));
-        if (!additive) { active = scene; engine.ResetLevelClock(); }
+        if (!additive) { active = scene; engine.BeginSceneRun(name); }
         build(scene);
         engine.NotifySceneLoaded(scene);
         SceneLoaded.Invoke(scene);

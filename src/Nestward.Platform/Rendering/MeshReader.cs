@@ -1,7 +1,5 @@
 using System.Numerics;
 using Nestward.Platform.Content;
-using YamlDotNet.RepresentationModel;
-using static Nestward.Platform.Animation.AnimationYaml;
 
 namespace Nestward.Platform.Rendering;
 
@@ -17,24 +15,26 @@ namespace Nestward.Platform.Rendering;
 /// </summary>
 public static class MeshReader
 {
-    public static Mesh Read(YamlNode node, ContentContext ctx)
+    /// <summary>More cells than this is no authored mesh; it would only cost memory.</summary>
+    public const int MaxCellsPerSide = 256;
+
+    public static Mesh Read(ContentNode node, ContentContext ctx)
     {
-        var map = Mapping(ctx, node, "a mesh");
-        var f = Fields(ctx, map, "a mesh", "grid", "size", "mirrored");
-        if (!f.TryGetValue("grid", out var grid)) throw ctx.Error(node, "a mesh needs 'grid: [columns, rows]'");
-        var cells = Items(grid.Value);
-        if (cells.Count != 2) throw ctx.Error(grid.Value, "mesh grid: expected [columns, rows]");
-        int columns = Int(ctx, cells[0], "mesh grid columns"), rows = Int(ctx, cells[1], "mesh grid rows");
-        if (columns < 1 || rows < 1) throw ctx.Error(grid.Value, "mesh grid: at least one column and one row");
+        var f = node.Mapping("a mesh").Fields("a mesh");
+        var cells = f.Require("grid").List("mesh grid");
+        if (cells.Count != 2) throw f.Require("grid").Error("mesh grid: expected [columns, rows]");
+        int columns = cells[0].Int("mesh grid columns", 1, MaxCellsPerSide), rows = cells[1].Int("mesh grid rows", 1, MaxCellsPerSide);
         var size = new Vector2(columns, rows);
-        if (f.TryGetValue("size", out var s))
+        if (f.Get("size") is { } s)
         {
-            var v = Items(s.Value);
-            if (v.Count != 2) throw ctx.Error(s.Value, "mesh size: expected [width, height]");
-            size = new Vector2(FiniteFloat(ctx, v[0], "mesh width"), FiniteFloat(ctx, v[1], "mesh height"));
+            var v = s.List("mesh size");
+            if (v.Count != 2) throw s.Error("mesh size: expected [width, height]");
+            size = new Vector2(v[0].Float("mesh width", float.Epsilon), v[1].Float("mesh height", float.Epsilon));
         }
+        bool mirrored = f.Bool("mirrored", false);
+        f.Done();
         var mesh = Mesh.CreateGrid(size, new Vector2(0.5f), columns, rows);
-        if (f.TryGetValue("mirrored", out var m) && Bool(ctx, m.Value, "mesh mirrored"))
+        if (mirrored)
             for (int i = 0; i < mesh.Uvs.Length; i++) mesh.Uvs[i] = Vector2.One - mesh.Uvs[i];
         return mesh;
     }

@@ -5,7 +5,7 @@ using Nestward.Tests.Support;
 
 namespace Nestward.Tests.Level;
 
-/// <summary>The bug template's tuning: how high it jumps, how fast it walks, how far it drifts.</summary>
+/// <summary>The bug template's tuning: how high it jumps, how quickly it falls, how fast it walks, how far it drifts.</summary>
 public sealed class BugFeelTests
 {
     private const string Room = """
@@ -38,6 +38,39 @@ public sealed class BugFeelTests
         level.OnJumpButtonStateChanged(true);
         for (int i = 0; i < 100; i++) { host.Step(); top = MathF.Max(top, body.Transform.Position.Y); }
         Assert.InRange(top - y0, 3.1f, 3.9f);
+    }
+
+    [Fact]
+    public void A_fall_is_about_as_quick_as_the_rise_before_it()
+    {
+        var (host, level, body) = Start();
+        using var _ = host;
+        var bug = host.Get<BugScript>("Bug");
+        float y0 = body.Transform.Position.Y, top = y0;
+        int peak = 0, landed = 0;
+        level.OnJumpButtonStateChanged(true);
+        for (int i = 1; i <= 150 && landed == 0; i++)
+        {
+            host.Step();
+            if (body.Transform.Position.Y > top) { top = body.Transform.Position.Y; peak = i; }
+            if (i > 5 && bug.isGrounded) landed = i;
+        }
+        Assert.True(landed > 0, "the bug never landed");
+        // A drag-limited fall took more than twice the rise, which read as floating down.
+        Assert.InRange(peak * 0.02f, 0.35f, 0.5f);
+        Assert.InRange((landed - peak) / (float)peak, 1f, 1.5f);
+    }
+
+    [Fact]
+    public void A_drop_of_three_point_seven_units_takes_about_two_thirds_of_a_second()
+    {
+        using var host = Hosts.Create();
+        host.LoadSceneFromYaml(Room.Replace("position: [0, 0.4]", "position: [0, 4.1]"), "chamber_1_level_1");
+        var bug = host.Get<BugScript>("Bug");
+        int frames = 0;
+        host.Step();
+        while (!bug.isGrounded && frames < 100) { host.Step(); frames++; }
+        Assert.InRange(frames * 0.02f, 0.5f, 0.75f);
     }
 
     [Fact]
