@@ -13,8 +13,21 @@ public static class Program
         if (args.Length > 0 && args[0] == Progress.SaveInspector.Option) return Progress.SaveInspector.Run(Console.Out);
         using var log = new LogFileSink(LogFileSink.DefaultDirectory());
         Log.AddSink(log);
+        // Whatever escapes, on any thread, reaches the log file with its stack before the process ends.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => Log.Error("unhandled exception: " + e.ExceptionObject);
         try
         {
+            if (args.Length > 0 && args[0] == Progress.SaveRecovery.Option)
+            {
+                if (args.Length < 2) { Log.Error($"{Progress.SaveRecovery.Option} needs the file to take back"); return 1; }
+                return Progress.SaveRecovery.Run(Console.Out, args[1]);
+            }
+            using var instance = Platform.Storage.InstanceLock.TryAcquire(Platform.Storage.StoragePaths.DataFolder(), out var holder);
+            if (instance == null)
+            {
+                Log.Error($"nestward: {holder}; only one may run at a time");
+                return 1;
+            }
             return Run(args);
         }
         catch (ContentException e)
@@ -22,6 +35,11 @@ public static class Program
             // Bad content is the level designer's to fix: one clear line, no stack.
             Log.Error(e.Message);
             return 1;
+        }
+        catch (Exception e)
+        {
+            Log.Error("unhandled exception: " + e);
+            throw;
         }
         finally
         {

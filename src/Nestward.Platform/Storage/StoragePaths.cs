@@ -2,8 +2,8 @@ namespace Nestward.Platform.Storage;
 
 /// <summary>
 /// Where the game keeps what it writes: the data folder (the save file) and the config folder
-/// (the preferences store). Follows the XDG base directories; <c>NESTWARD_DATA_DIR</c> puts both
-/// in one folder, for tests and portable installs.
+/// (the preferences store), and the log. Follows the XDG base directories; <c>NESTWARD_DATA_DIR</c>
+/// puts all three in one folder, for tests and portable installs.
 /// </summary>
 public static class StoragePaths
 {
@@ -11,6 +11,7 @@ public static class StoragePaths
     public const string OverrideVariable = "NESTWARD_DATA_DIR";
     public const string DataHomeVariable = "XDG_DATA_HOME";
     public const string ConfigHomeVariable = "XDG_CONFIG_HOME";
+    public const string StateHomeVariable = "XDG_STATE_HOME";
 
     /// <summary>The data folder: the override, else $XDG_DATA_HOME/nestward, else ~/.local/share/nestward.</summary>
     public static string DataFolder(string? dataDirOverride = null) =>
@@ -19,6 +20,10 @@ public static class StoragePaths
     /// <summary>The config folder: the override, else $XDG_CONFIG_HOME/nestward, else ~/.config/nestward.</summary>
     public static string ConfigFolder(string? dataDirOverride = null) =>
         Resolve(dataDirOverride, ConfigHomeVariable, ".config", Environment.SpecialFolder.ApplicationData);
+
+    /// <summary>The log's folder: the override, else $XDG_STATE_HOME/nestward, else ~/.local/state/nestward.</summary>
+    public static string LogFolder(string? dataDirOverride = null) =>
+        Resolve(dataDirOverride, StateHomeVariable, Path.Combine(".local", "state"), Environment.SpecialFolder.LocalApplicationData);
 
     private static string Resolve(string? dataDirOverride, string xdgVariable, string homeRelative, Environment.SpecialFolder fallback)
     {
