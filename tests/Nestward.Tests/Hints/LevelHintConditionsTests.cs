@@ -152,7 +152,8 @@ public sealed class LevelHintConditionsTests
         else
         {
             host.LoadScene("bad");
-            var e = Assert.Throws<InvalidOperationException>(() => host.Step());
+            // A component failing to start is reported as a content error of its scene and object.
+            var e = Assert.Throws<ContentException>(() => host.Step());
             Assert.Contains("objects_to_collide", e.Message);
         }
     }
