@@ -36,9 +36,9 @@ public static class DesktopHost
     /// <summary>Runs the game in a window until it closes or the game quits; returns the process exit code.</summary>
     public static int Run(Engine engine, DesktopOptions options)
     {
-        if (!HasDisplay())
+        if (DisplayProbe.Problem() is { } noDisplay)
         {
-            Console.Error.WriteLine("nestward: no display (neither DISPLAY nor WAYLAND_DISPLAY is set); start it from a desktop session");
+            Console.Error.WriteLine($"nestward: no display ({noDisplay}); start it from a desktop session");
             return ExitNoDisplay;
         }
 
