@@ -72,7 +72,8 @@ public static class DesktopHost
         var previousBackend = renderSystem.Backend;
         renderSystem.Backend = backend;
         var previousSource = engine.InputSource;
-        engine.InputSource = new DesktopInputSource(() => CurrentLetterbox(screen));
+        using var input = new DesktopInputSource(() => CurrentLetterbox(screen));
+        engine.InputSource = input;
 
         var prefs = engine.Services.Get<IWindowPreferences>();
         if (prefs is { FullScreen: true } && options.ScreenshotPath == null) Raylib.ToggleBorderlessWindowed();
