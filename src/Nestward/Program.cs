@@ -2,6 +2,7 @@ using Nestward.Platform.Content;
 using Nestward.Platform.Core;
 using Nestward.Platform.Desktop;
 using Nestward.Platform.Hosting;
+using Nestward.Level;
 
 namespace Nestward;
 
@@ -11,22 +12,107 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == Progress.SaveInspector.Option) return Progress.SaveInspector.Run(Console.Out);
-        using var log = new LogFileSink(LogFileSink.DefaultDirectory());
+        // The log file keeps everything; the terminal shows what needs acting on unless asked for all.
+        using var log = new LogFileSink(LogFileSink.DefaultDirectory(),
+            Array.IndexOf(args, VerboseOption) >= 0 ? LogLevel.Info : LogLevel.Warning);
         Log.AddSink(log);
         try
         {
+            int verify = Array.IndexOf(args, VerifyOption);
+            if (verify >= 0) return Verify(args.Skip(verify + 1).TakeWhile(a => !a.StartsWith("--", StringComparison.Ordinal)).ToList());
+            int monkey = Array.IndexOf(args, MonkeyOption);
+            if (monkey >= 0) return Monkey(args, monkey);
             return Run(args);
         }
         catch (ContentException e)
         {
-            // Bad content is the level designer's to fix: one clear line, no stack.
+            // Bad content is the level designer's to fix: one clear line, no stack (the log keeps it).
             Log.Error(e.Message);
+            if (e.InnerException != null) Log.Info(e.InnerException.ToString());
             return 1;
         }
         finally
         {
             Log.RemoveSink(log);
         }
+    }
+
+    public const string VerifyOption = "--verify";
+    public const string VerboseOption = "--verbose";
+    public const string MonkeyOption = "--monkey";
+
+    /// <summary>
+    /// <c>--monkey SECONDS [--seed N]</c>: random input through the whole game, headless, for that
+    /// much game time; prints one summary line and returns 1 when an exception or an error line came.
+    /// </summary>
+    private static int Monkey(string[] args, int at)
+    {
+        if (at + 1 >= args.Length || !double.TryParse(args[at + 1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds) || !(seconds > 0))
+        {
+            Log.Error("--monkey needs a positive number of game seconds, e.g. --monkey 300 --seed 1");
+            return 2;
+        }
+        int seed = 1;
+        var seedText = ArgumentAfter(args, "--seed");
+        if (seedText != null && !int.TryParse(seedText, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out seed))
+        {
+            Log.Error($"--seed needs a whole number, not '{seedText}'");
+            return 2;
+        }
+        var contentRoot = GameHost.FindContentRoot();
+        var run = new MonkeyRun(seed, GameSetup.HostOptions, Path.Combine(contentRoot, "solutions"), line => Log.Info(line));
+        var summary = run.Run(seconds);
+        Console.WriteLine(summary.ToString());
+        if (summary.Missing.Count > 0) Log.Warning($"monkey: never reached {string.Join(", ", summary.Missing)}; a longer run wanders further");
+        return summary.Clean ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Replays the named solutions (every one in content/solutions when none is named) headless,
+    /// prints one row per level and returns 1 when any fails to pass with every fly.
+    /// </summary>
+    private static int Verify(IReadOnlyList<string> named)
+    {
+        var contentRoot = GameHost.FindContentRoot();
+        var files = named.Count == 0 ? SolutionRun.Files(contentRoot).ToList() : named.Select(n => ResolveSolution(contentRoot, n)).ToList();
+        if (files.Count == 0)
+        {
+            Log.Error($"no solutions in {Path.Combine(contentRoot, "solutions")}");
+            return 1;
+        }
+        var verdicts = new List<SolutionRun.Verdict>();
+        foreach (var file in files)
+        {
+            var shown = DisplayName(contentRoot, file);
+            try
+            {
+                verdicts.Add(SolutionRun.Verify(file, shown, GameSetup.HostOptions()));
+            }
+            catch (ContentException e)
+            {
+                // One broken file is reported and counted as failed; the rest still run.
+                Log.Error(e.Message);
+                verdicts.Add(new SolutionRun.Verdict(shown, Path.GetFileNameWithoutExtension(file), false, 0, 0, 0, ""));
+            }
+        }
+        SolutionRun.WriteTable(Console.Out, verdicts);
+        return verdicts.TrueForAll(v => v.Ok) ? 0 : 1;
+    }
+
+    /// <summary>A path as given, or a solution's name in content/solutions with or without ".yaml".</summary>
+    private static string ResolveSolution(string contentRoot, string name)
+    {
+        if (File.Exists(name)) return Path.GetFullPath(name);
+        var inSolutions = Path.Combine(contentRoot, "solutions", name.EndsWith(".yaml", StringComparison.Ordinal) ? name : name + ".yaml");
+        return File.Exists(inSolutions) ? inSolutions : Path.GetFullPath(name);
+    }
+
+    /// <summary>How a file is named in messages: relative to the folder holding content/ when inside it.</summary>
+    private static string DisplayName(string contentRoot, string file)
+    {
+        var repo = Path.GetDirectoryName(Path.GetFullPath(contentRoot)) ?? "";
+        var relative = Path.GetRelativePath(repo, file);
+        return relative.StartsWith("..", StringComparison.Ordinal) || Path.IsPathRooted(relative) ? file : relative.Replace('\\', '/');
     }
 
     private static int Run(string[] args)
@@ -51,6 +137,10 @@ public static class Program
         var recordPath = ArgumentAfter(args, "--record");
         Level.Solution? replay = replayPath != null ? Level.Solution.Load(replayPath, replayPath) : null;
         if (replay != null || recordPath != null) options.FixedFrameSeconds = Level.Solution.FrameSeconds;
+        // The window shows house cards between levels; recorded and replayed runs and screenshots
+        // must come out the same every time, so they never meet one.
+        if (replay == null && recordPath == null && options.ScreenshotPath == null)
+            Ads.AdSettings.EnableCards(engine);
 
         var scene = replay?.Scene ?? ArgumentAfter(args, "--scene") ?? GameSetup.FirstScene;
         if (content.HasScene(scene))

@@ -33,6 +33,12 @@ public sealed class AudioMixer
     /// <summary>While true, every source that does not ignore the listener pause holds its place silently.</summary>
     public bool ListenerPaused { get; set; }
 
+    /// <summary>
+    /// Holds every source that the listener pause would hold, apart from the game's own pause flag,
+    /// while a full-screen card covers the game.
+    /// </summary>
+    public bool Held { get; set; }
+
     /// <summary>Where the ears are, in world units; 3D-blended sources fade with distance from it.</summary>
     public Vector2 ListenerPosition { get; set; }
 
@@ -119,7 +125,7 @@ public sealed class AudioMixer
                 voices[i] = default;
                 continue;
             }
-            bool held = owner.PausedSelf || (ListenerPaused && !owner.IgnoreListenerPause);
+            bool held = owner.PausedSelf || ((ListenerPaused || Held) && !owner.IgnoreListenerPause);
             if (held)
             {
                 v.Held = true;

@@ -33,6 +33,8 @@ public sealed class AudioSystem : EngineSystem
     public float ListenerVolume { get => Mixer.ListenerVolume; set => Mixer.ListenerVolume = value; }
     /// <summary>Holds every source that does not ignore it.</summary>
     public bool ListenerPaused { get => Mixer.ListenerPaused; set => Mixer.ListenerPaused = value; }
+    /// <summary>Holds the game's sounds under a full-screen card without touching <see cref="ListenerPaused"/>.</summary>
+    public bool Held { get => Mixer.Held; set => Mixer.Held = value; }
     /// <summary>World position of the ears for 3D-blended sources.</summary>
     public Vector2 ListenerPosition { get => Mixer.ListenerPosition; set => Mixer.ListenerPosition = value; }
 

@@ -8,13 +8,18 @@ public sealed class LogFileSink : ILogSink, IDisposable
 {
     public const int RunsKept = 5;
     private readonly StreamWriter? file;
-    private readonly bool toStdErr;
+    private readonly LogLevel? terminalLevel;
 
     public string? FilePath { get; }
 
-    public LogFileSink(string? directory, bool toStdErr = true)
+    /// <summary>
+    /// The file keeps every line; the terminal (stderr) shows lines from <paramref name="terminalLevel"/>
+    /// up, or none when it is null. Warnings and errors by default: what the player or level
+    /// author must act on, not the game's running commentary.
+    /// </summary>
+    public LogFileSink(string? directory, LogLevel? terminalLevel = LogLevel.Warning)
     {
-        this.toStdErr = toStdErr;
+        this.terminalLevel = terminalLevel;
         if (directory == null) return;
         try
         {
@@ -59,7 +64,7 @@ public sealed class LogFileSink : ILogSink, IDisposable
             LogLevel.Error => "error: " + line.Text,
             _ => line.Text,
         };
-        if (toStdErr) Console.Error.WriteLine(text);
+        if (terminalLevel is { } min && line.Level >= min) Console.Error.WriteLine(text);
         file?.WriteLine(text);
     }
 

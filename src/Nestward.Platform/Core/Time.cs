@@ -18,6 +18,13 @@ public sealed class Time
     }
     private float timeScale = 1f;
 
+    /// <summary>
+    /// While true, scaled time and physics stand still whatever <see cref="TimeScale"/> says. A
+    /// full-screen card over a level holds the world this way, so the game's own pause (which owns
+    /// the time scale) is neither read nor changed by it and resumes exactly as it was.
+    /// </summary>
+    public bool WorldHeld { get; set; }
+
     internal bool InPhysicsStep;
     internal float FrameDelta;
     internal float UnscaledFrameDelta;

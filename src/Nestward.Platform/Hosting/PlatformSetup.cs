@@ -4,6 +4,8 @@ using Nestward.Platform.Content;
 using Nestward.Platform.Core;
 using Nestward.Platform.Physics;
 using Nestward.Platform.Rendering;
+using Nestward.Platform.Services.Ads;
+using Nestward.Platform.Services.RemoteConfig;
 using Nestward.Platform.Storage;
 
 namespace Nestward.Platform.Hosting;
@@ -32,5 +34,13 @@ public static class PlatformSetup
         // Headless hosts mix into nothing; the window host swaps in the device output.
         engine.AddSystem(new AudioSystem(NullAudioOutput.Instance));
         engine.Services.Set(AudioContent.Install(content));
+        // Cards stay off until a host switches them on: replays and tests must never meet one.
+        engine.AddSystem(new AdService());
+        var prefs = engine.Services.Get<PreferencesStore>();
+        engine.AddSystem(new RemoteConfigService(new RemoteConfigSettings
+        {
+            Url = prefs?.GetString(RemoteConfigSettings.UrlPreferenceKey),
+            CacheFolder = StoragePaths.CacheFolder(dataDirectory),
+        }));
     }
 }

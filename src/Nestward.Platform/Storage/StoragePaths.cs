@@ -11,6 +11,9 @@ public static class StoragePaths
     public const string OverrideVariable = "NESTWARD_DATA_DIR";
     public const string DataHomeVariable = "XDG_DATA_HOME";
     public const string ConfigHomeVariable = "XDG_CONFIG_HOME";
+    public const string CacheHomeVariable = "XDG_CACHE_HOME";
+    /// <summary>Under the override folder, what may be thrown away lives apart from saves.</summary>
+    public const string CacheSubfolder = "cache";
 
     /// <summary>The data folder: the override, else $XDG_DATA_HOME/nestward, else ~/.local/share/nestward.</summary>
     public static string DataFolder(string? dataDirOverride = null) =>
@@ -19,6 +22,18 @@ public static class StoragePaths
     /// <summary>The config folder: the override, else $XDG_CONFIG_HOME/nestward, else ~/.config/nestward.</summary>
     public static string ConfigFolder(string? dataDirOverride = null) =>
         Resolve(dataDirOverride, ConfigHomeVariable, ".config", Environment.SpecialFolder.ApplicationData);
+
+    /// <summary>
+    /// The cache folder (things that can be made again): the override's "cache" subfolder, else
+    /// $XDG_CACHE_HOME/nestward, else ~/.cache/nestward.
+    /// </summary>
+    public static string CacheFolder(string? dataDirOverride = null)
+    {
+        if (!string.IsNullOrEmpty(dataDirOverride)) return Path.Combine(Path.GetFullPath(dataDirOverride), CacheSubfolder);
+        var env = Environment.GetEnvironmentVariable(OverrideVariable);
+        if (!string.IsNullOrEmpty(env)) return Path.Combine(Path.GetFullPath(env), CacheSubfolder);
+        return Resolve(null, CacheHomeVariable, ".cache", Environment.SpecialFolder.LocalApplicationData);
+    }
 
     private static string Resolve(string? dataDirOverride, string xdgVariable, string homeRelative, Environment.SpecialFolder fallback)
     {

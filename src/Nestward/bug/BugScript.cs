@@ -32,8 +32,8 @@ public sealed class BugScript : Behaviour
     private const float TiltImpulseFactor = 12f;
     /// <summary>How far below the bug the "above ground" cast looks, in units.</summary>
     private const float AboveGroundCastDistance = 1.5f;
-    /// <summary>Mass of the bug while it stands on a slipper, and otherwise.</summary>
-    private const float SlipperMass = 10f, NormalMass = 1f;
+    /// <summary>Mass of the bug while it stands on a slipper.</summary>
+    private const float SlipperMass = 10f;
     private const float HomeZoomSeconds = 0.64f;
     private static readonly Vector2 CenterOfMass = new(0, -1);
 
@@ -57,6 +57,11 @@ public sealed class BugScript : Behaviour
 
     private ConstantForce? force;
     private AudioSource? audioSource;
+    /// <summary>The body's mass as the bug was set up; what the mass rule returns to.</summary>
+    private float configuredMass = 1f;
+    /// <summary>Heavy zones the bug is inside, and the mass the latest one asked for.</summary>
+    private int heavyZones;
+    private float heavyZoneMass;
 
     public bool isGrounded => rb.IsTouchingLayers((int)Layers.AllPlatforms);
 
@@ -93,6 +98,7 @@ public sealed class BugScript : Behaviour
         rb.CenterOfMass = CenterOfMass;
         levelManager?.jumpButtonPressed.Add(Jump);
         levelManager?.LevelEndAnimationStarted.Add(StopSteering);
+        configuredMass = rb.Mass;
         collider = GetComponent<CapsuleCollider>() ?? throw new InvalidOperationException($"{Object.Path}: the bug needs a CapsuleCollider");
         force = GetComponent<ConstantForce>();
         audioSource = GetComponent<AudioSource>();
@@ -110,6 +116,9 @@ public sealed class BugScript : Behaviour
     private void StopSteering() => direction = Direction.NotPressed;
 
     public void MoveOrStop(Direction dir) => direction = dir;
+
+    /// <summary>The direction the bug is being steered, NotPressed when it is not.</summary>
+    public Direction Steering => direction;
 
     protected override void FrameUpdate() => UpdateForce();
 
@@ -216,7 +225,24 @@ public sealed class BugScript : Behaviour
             rb.Mass = SlipperMass;
             jumpCounter = MaxJumpFromAirCount;
         }
-        else rb.Mass = NormalMass;
+        // A heavy zone's mass holds for as long as the bug is inside it; every contact change runs
+        // this rule, so a zone that set the mass once would lose it at the next touch.
+        else rb.Mass = heavyZones > 0 ? heavyZoneMass : configuredMass;
+    }
+
+    /// <summary>The bug entered a zone that makes it this heavy while it stays inside.</summary>
+    public void EnterHeavyZone(float mass)
+    {
+        heavyZones++;
+        heavyZoneMass = mass;
+        SlipperMassRule();
+    }
+
+    /// <summary>The bug left a heavy zone; out of the last one its configured mass returns.</summary>
+    public void LeaveHeavyZone()
+    {
+        if (heavyZones > 0) heavyZones--;
+        SlipperMassRule();
     }
 
     public void Die()

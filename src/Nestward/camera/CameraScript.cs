@@ -26,6 +26,8 @@ public sealed class CameraScript : Behaviour
         FixedAfterDrag = 6,
     }
 
+    /// <summary>The scene object that carries the level camera.</summary>
+    public const string ObjectName = "Main Camera";
     public const string BugObjectName = "Bug";
     public const string CeilingObjectName = "Ceiling";
     public const string CanvasObjectName = "Canvas";
@@ -64,6 +66,8 @@ public sealed class CameraScript : Behaviour
         bug = Engine.Find(BugObjectName);
         LinkBugTriggers();
         var ceiling = Engine.Find(CeilingObjectName);
+        // Taking the Width field (x max) here, not Height (y max), is deliberate: every level with a
+        // ceiling is framed against this rule, so changing it would move their cameras.
         if (ceiling != null)
             bounds = bounds with { Height = MathF.Min(bounds.Width, ceiling.Transform.Position.Y - CeilingMargin) };
         var delegator = Engine.Find(CanvasObjectName)?.GetComponent<LevelUIEventsDelegator>();

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Nestward.Platform.Core;
@@ -10,6 +11,22 @@ namespace Nestward.Level;
 public static class SolutionRun
 {
     public sealed record Result(bool Passed, uint Flies, bool EndShown, int Frames, string Trace);
+
+    /// <summary>
+    /// One verified solution: its level reached the end with the bug home (<see cref="Passed"/>),
+    /// the flies eaten, how long the run was in game time and how long it took on this machine.
+    /// </summary>
+    public sealed record Verdict(string File, string Scene, bool Passed, uint Flies, int Frames, double WallSeconds, string Trace)
+    {
+        public double GameSeconds => Frames * (double)Solution.FrameSeconds;
+        /// <summary>Game seconds run per wall second: how much faster than real time the check ran.</summary>
+        public double Speed => WallSeconds > 0 ? GameSeconds / WallSeconds : double.PositiveInfinity;
+        /// <summary>What a solution is for: the level passed with every fly.</summary>
+        public bool Ok => Passed && Flies == FliesPerLevel;
+    }
+
+    /// <summary>Every level has this many flies, and its solution eats them all.</summary>
+    public const uint FliesPerLevel = 3;
 
     /// <summary>Frames after the recorded input ends that the end animations may take.</summary>
     public const int EndAnimationFrames = 250;
@@ -44,6 +61,38 @@ public static class SolutionRun
         }
         var data = shown ? end : level.data;
         return new Result(data.isPassed, data.flyBonus, shown, frames, trace.ToString());
+    }
+
+    /// <summary>
+    /// Replays one solution file in a fresh headless host, frames run back to back with no
+    /// pacing, and judges it. Bad solution or scene content throws its one-line content error.
+    /// </summary>
+    public static Verdict Verify(string path, string displayName, GameHostOptions options)
+    {
+        var clock = Stopwatch.StartNew();
+        var solution = Solution.Load(path, displayName);
+        using var host = new GameHost(options);
+        var result = Replay(host, solution);
+        clock.Stop();
+        return new Verdict(displayName, solution.Scene, result.Passed && result.EndShown, result.Flies, result.Frames, clock.Elapsed.TotalSeconds, result.Trace);
+    }
+
+    /// <summary>The table <c>--verify</c> prints: a header, one row per solution, and a summary line.</summary>
+    public static void WriteTable(TextWriter output, IReadOnlyList<Verdict> verdicts)
+    {
+        const string Row = "{0,-22} {1,-6} {2,5} {3,9} {4,7} {5,8} {6,8}";
+        output.WriteLine(string.Format(CultureInfo.InvariantCulture, Row, "scene", "passed", "flies", "game time", "frames", "wall", "speed"));
+        int failed = 0;
+        foreach (var v in verdicts)
+        {
+            if (!v.Ok) failed++;
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture, Row,
+                v.Scene, v.Passed ? "yes" : "NO", $"{v.Flies}/{FliesPerLevel}", $"{v.GameSeconds:0.00} s", v.Frames,
+                $"{v.WallSeconds:0.00} s", v.Frames > 0 ? $"{v.Speed:0}x" : "-"));
+        }
+        output.WriteLine(failed == 0
+            ? $"{verdicts.Count} solution(s) pass with every fly"
+            : $"{failed} of {verdicts.Count} solution(s) fail");
     }
 
     public static IEnumerable<string> Files(string contentRoot)

@@ -1,6 +1,5 @@
 using Nestward.Level;
 using Nestward.Platform.Hosting;
-using Nestward.Tests.Support;
 
 namespace Nestward.Tests.Level;
 
@@ -14,25 +13,39 @@ public sealed class SolutionReplayTests
         return data;
     }
 
-    private static SolutionRun.Result Replay(string file)
-    {
-        using var host = Hosts.Create();
-        var path = Path.Combine(host.Content.Root, "solutions", file);
-        var solution = Solution.Load(path, "content/solutions/" + file);
-        Assert.Equal(Path.GetFileNameWithoutExtension(file), solution.Scene);
-        return SolutionRun.Replay(host, solution);
-    }
+    // The same check `--verify` runs, in the same kind of host.
+    private static SolutionRun.Verdict Verify(string file) =>
+        SolutionRun.Verify(Path.Combine(GameHost.FindContentRoot(), "solutions", file), "content/solutions/" + file, GameSetup.HostOptions());
 
     [Theory]
     [MemberData(nameof(SolutionFiles))]
     public void A_solution_passes_its_level_with_every_fly_and_replays_identically(string file)
     {
-        var first = Replay(file);
-        Assert.True(first.EndShown, $"{file}: the level never ended ({first.Frames} frames); trace {first.Trace}");
-        Assert.True(first.Passed, $"{file}: the bug did not reach its home; trace {first.Trace}");
-        Assert.Equal(3u, first.Flies);
-        var second = Replay(file);
+        var first = Verify(file);
+        Assert.Equal(Path.GetFileNameWithoutExtension(file), first.Scene);
+        Assert.True(first.Passed, $"{file}: the bug did not reach its home in {first.Frames} frames; trace {first.Trace}");
+        Assert.Equal(SolutionRun.FliesPerLevel, first.Flies);
+        Assert.True(first.Ok);
+        var second = Verify(file);
         Assert.Equal(first.Trace, second.Trace);
+    }
+
+    [Fact]
+    public void The_verify_table_has_one_row_per_solution_and_names_failures()
+    {
+        var rows = new[]
+        {
+            new SolutionRun.Verdict("a.yaml", "chamber_1_level_1", true, 3, 1500, 0.5, ""),
+            new SolutionRun.Verdict("b.yaml", "chamber_1_level_2", true, 2, 1000, 0.5, ""),
+        };
+        var text = new StringWriter();
+        SolutionRun.WriteTable(text, rows);
+        var lines = text.ToString().TrimEnd().Split('\n');
+        Assert.Equal(4, lines.Length);
+        Assert.Contains("30.00 s", lines[1]);
+        Assert.Contains("60x", lines[1]);
+        Assert.Contains("2/3", lines[2]);
+        Assert.Equal("1 of 2 solution(s) fail", lines[3].TrimEnd());
     }
 
     [Fact]

@@ -1,0 +1,57 @@
+using System.Collections;
+using Nestward.Level;
+using Nestward.Platform.Core;
+using Nestward.Platform.Physics;
+
+namespace Nestward.Camera;
+
+/// <summary>
+/// Level 7's box: when it falls into the gesture zone while the bug is left of that zone's
+/// boundary, the camera follows it down; a movement or jump press brings the camera back at once,
+/// and the box landing on the floor, on something deadly or on the flower brings it back a second
+/// later.
+/// </summary>
+public sealed class LookAtBoxLvl7 : Behaviour
+{
+    public const string GestureTriggerTag = "GestureTriggerLvl7";
+    public const float FollowGlideSeconds = 0.25f;
+    public const float ButtonResetSeconds = 0.5f;
+    public const float LandingResetDelaySeconds = 1f;
+    public const float LandingResetGlideSeconds = 1f;
+    private static readonly WaitForSeconds LandingResetDelay = new(LandingResetDelaySeconds);
+    private static readonly string[] LandingTags = { "Floor", "Death", "Flower" };
+
+    public CameraScript? cameraScript;
+    private LevelManager? levelManager;
+
+    protected override void Start()
+    {
+        cameraScript ??= Engine.Find(CameraScript.ObjectName)?.GetComponent<CameraScript>();
+        levelManager = Engine.Find(LevelManager.ObjectName)?.GetComponent<LevelManager>();
+        levelManager?.movementButtonPressed.Add(OnMovementButton);
+    }
+
+    protected override void OnDestroyed() => levelManager?.movementButtonPressed.Remove(OnMovementButton);
+
+    protected override void TriggerBegin(Collider other)
+    {
+        if (cameraScript == null || !other.CompareTag(GestureTriggerTag)) return;
+        if (cameraScript.state == CameraScript.State.FollowingObject) return;
+        var zone = other.Object.GetComponent<LookAtVaseLvl7>();
+        if (zone != null && zone.BugLefterThenBoundary()) cameraScript.FollowObject(Transform, FollowGlideSeconds);
+    }
+
+    protected override void ContactBegin(Collision collision)
+    {
+        for (int i = 0; i < LandingTags.Length; i++)
+            if (collision.OtherCollider.CompareTag(LandingTags[i])) { StartRoutine(DelayedReset()); return; }
+    }
+
+    private void OnMovementButton() => cameraScript?.ResetObject(ButtonResetSeconds, Transform);
+
+    private IEnumerator DelayedReset()
+    {
+        yield return LandingResetDelay;
+        cameraScript?.ResetObject(LandingResetGlideSeconds, Transform);
+    }
+}

@@ -1,0 +1,40 @@
+using System.Collections;
+using Nestward.Level;
+using Nestward.Platform.Audio;
+using Nestward.Platform.Core;
+using Nestward.Platform.Physics;
+
+namespace Nestward.Devices;
+
+/// <summary>
+/// The floor zone where a toppled cupboard lands: the crash sounds (from the first child's audio
+/// source) and, a moment later, the level's result is shown, as failed.
+/// </summary>
+public sealed class CupboardDie : Behaviour
+{
+    public const string CupboardTag = "Cupboard";
+    public const float ResultDelaySeconds = 2f;
+    private static readonly WaitForSeconds ResultDelay = new(ResultDelaySeconds);
+
+    private LevelManager? levelManager;
+    private bool landed;
+
+    protected override void Start() =>
+        levelManager = Engine.Find(LevelManager.ObjectName)?.GetComponent<LevelManager>();
+
+    protected override void TriggerBegin(Collider other)
+    {
+        // Each of the cupboard's colliders, and a bounce, would enter again: the level ends once.
+        if (landed || !other.CompareTag(CupboardTag)) return;
+        landed = true;
+        var crash = Transform.ChildCount > 0 ? Transform.GetChild(0).Object.GetComponent<AudioSource>() : null;
+        if (crash != null) crash.PlayOneShot(crash.Clip);
+        StartRoutine(ShowResult());
+    }
+
+    private IEnumerator ShowResult()
+    {
+        yield return ResultDelay;
+        levelManager?.OnLevelEndAnimationShown();
+    }
+}
