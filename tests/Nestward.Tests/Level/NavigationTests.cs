@@ -144,12 +144,13 @@ public sealed class NavigationTests
     public void An_unlocked_level_that_is_not_built_yet_stays_locked_in_the_menu()
     {
         using var host = Hosts.Create();
-        // Levels 1 and 2 are built; passing both unlocks level 3 by the rule, but it has no scene yet.
-        Pass(0);
-        Pass(1);
+        // Passing every level before the first one without a scene unlocks it by the rule.
+        int first = Enumerable.Range(1, 30).FirstOrDefault(n => !host.Content.HasScene($"chamber_1_level_{n}"));
+        if (first == 0) return; // every level is built
+        for (int i = 0; i < first - 1; i++) Pass((uint)i);
         host.LoadScene("chamber_1_menu");
         host.Step();
-        Assert.Equal((false, true, false, "..."), LevelButton(host, 3));
+        Assert.Equal((false, true, false, "..."), LevelButton(host, first));
     }
 
     [Fact]
