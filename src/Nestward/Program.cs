@@ -26,8 +26,9 @@ public static class Program
         }
         catch (ContentException e)
         {
-            // Bad content is the level designer's to fix: one clear line, no stack.
+            // Bad content is the level designer's to fix: one clear line, no stack (the log keeps it).
             Log.Error(e.Message);
+            if (e.InnerException != null) Log.Info(e.InnerException.ToString());
             return 1;
         }
         finally

@@ -62,18 +62,22 @@ public static class ContentValues
 
     private static string OutOfRange(string what, string s, double min, double max)
     {
-        static string F(double d) => d <= float.MinValue ? "-max" : d >= float.MaxValue ? "max" : d.ToString(CultureInfo.InvariantCulture);
-        if (min <= float.MinValue && max >= float.MaxValue) return $"{what}: {s} is too large for a number";
-        if (min > 0 && min < 1e-30 && max >= float.MaxValue) return $"{what}: {s} must be greater than 0";
-        if (max >= float.MaxValue) return $"{what}: {s} must be at least {F(min)}";
-        if (min <= float.MinValue) return $"{what}: {s} must be at most {F(max)}";
-        return $"{what}: {s} must be between {F(min)} and {F(max)}";
+        static string F(double d) => d.ToString(CultureInfo.InvariantCulture);
+        string rule = min <= float.MinValue && max >= float.MaxValue ? "too large for a number"
+            : min > 0 && min < 1e-30 && max >= float.MaxValue ? "it must be greater than 0"
+            : max >= float.MaxValue ? $"it must be at least {F(min)}"
+            : min <= float.MinValue ? $"it must be at most {F(max)}"
+            : $"it must be between {F(min)} and {F(max)}";
+        return $"{what}: {s} is out of range ({rule})";
     }
 
-    private static string OutOfRange(string what, string s, long min, long max) =>
-        min == long.MinValue && max == long.MaxValue ? $"{what}: {s} is too large for a whole number"
-        : max == long.MaxValue ? $"{what}: {s} must be at least {min}"
-        : $"{what}: {s} must be between {min} and {max}";
+    private static string OutOfRange(string what, string s, long min, long max)
+    {
+        string rule = min == long.MinValue && max == long.MaxValue ? "too large for a whole number"
+            : max == long.MaxValue ? $"it must be at least {min}"
+            : $"it must be between {min} and {max}";
+        return $"{what}: {s} is out of range ({rule})";
+    }
 
     /// <summary>An enum by name, ignoring case and underscores; <c>A | B</c> combines flags.</summary>
     internal static object Enum(YamlNode node, Type type, ContentContext ctx, string what)

@@ -12,7 +12,11 @@ public sealed class ContentMember
         Member = member;
         Name = member.Name;
         Type = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
+        Positive = member.IsDefined(typeof(PositiveAttribute));
     }
+
+    /// <summary>Only values above zero mean something here (<see cref="PositiveAttribute"/>).</summary>
+    public bool Positive { get; }
 
     public MemberInfo Member { get; }
     public string Name { get; }

@@ -57,7 +57,10 @@ internal sealed class ValueReader
         if (db.HasAssetType(type))
         {
             var name = YamlFile.Scalar(node, file, what);
-            db.TryResolveAsset(type, name, out var asset);
+            object? asset;
+            // An asset that exists but cannot be used (a broken font or picture) is this field's error.
+            try { db.TryResolveAsset(type, name, out asset); }
+            catch (InvalidDataException e) { throw file.Error(node, $"{what}: {e.Message}"); }
             return asset ?? throw file.Error(node, $"{what}: no {type.Name} named '{name}'");
         }
         if (type.IsArray)
@@ -132,6 +135,7 @@ internal sealed class ValueReader
         }
         if (!member.CanWrite) throw file.Error(node, $"{what}: field is read-only");
         var value = Read(node, member.Type, file, build, what);
+        if (member.Positive && !IsPositive(value)) throw file.Error(node, $"{what}: must be greater than 0, found {DescribeValue(node)}");
         if (value is DeferredReference d) build!.AddFixup(d, r => member.Set(target, r));
         else
         {
@@ -140,6 +144,19 @@ internal sealed class ValueReader
             catch (ArgumentException e) { throw file.Error(node, $"{what}: {e.Message}"); }
         }
     }
+
+    private static bool IsPositive(object? value) => value switch
+    {
+        float f => f > 0,
+        double d => d > 0,
+        int i => i > 0,
+        long l => l > 0,
+        uint u => u > 0,
+        Vector2 v => v.X > 0 && v.Y > 0,
+        _ => true,
+    };
+
+    private static string DescribeValue(YamlNode node) => node is YamlScalarNode s ? s.Value ?? "" : node.ToString();
 
     private object ReadReference(YamlNode node, Type type, BuildContext ctx, string what)
     {
