@@ -20,12 +20,15 @@ public static class Program
         {
             int verify = Array.IndexOf(args, VerifyOption);
             if (verify >= 0) return Verify(args.Skip(verify + 1).TakeWhile(a => !a.StartsWith("--", StringComparison.Ordinal)).ToList());
+            int monkey = Array.IndexOf(args, MonkeyOption);
+            if (monkey >= 0) return Monkey(args, monkey);
             return Run(args);
         }
         catch (ContentException e)
         {
-            // Bad content is the level designer's to fix: one clear line, no stack.
+            // Bad content is the level designer's to fix: one clear line, no stack (the log keeps it).
             Log.Error(e.Message);
+            if (e.InnerException != null) Log.Info(e.InnerException.ToString());
             return 1;
         }
         finally
@@ -36,6 +39,33 @@ public static class Program
 
     public const string VerifyOption = "--verify";
     public const string VerboseOption = "--verbose";
+    public const string MonkeyOption = "--monkey";
+
+    /// <summary>
+    /// <c>--monkey SECONDS [--seed N]</c>: random input through the whole game, headless, for that
+    /// much game time; prints one summary line and returns 1 when an exception or an error line came.
+    /// </summary>
+    private static int Monkey(string[] args, int at)
+    {
+        if (at + 1 >= args.Length || !double.TryParse(args[at + 1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds) || !(seconds > 0))
+        {
+            Log.Error("--monkey needs a positive number of game seconds, e.g. --monkey 300 --seed 1");
+            return 2;
+        }
+        int seed = 1;
+        var seedText = ArgumentAfter(args, "--seed");
+        if (seedText != null && !int.TryParse(seedText, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out seed))
+        {
+            Log.Error($"--seed needs a whole number, not '{seedText}'");
+            return 2;
+        }
+        var contentRoot = GameHost.FindContentRoot();
+        var run = new MonkeyRun(seed, GameSetup.HostOptions, Path.Combine(contentRoot, "solutions"), line => Log.Info(line));
+        var summary = run.Run(seconds);
+        Console.WriteLine(summary.ToString());
+        if (summary.Missing.Count > 0) Log.Warning($"monkey: never reached {string.Join(", ", summary.Missing)}; a longer run wanders further");
+        return summary.Clean ? 0 : 1;
+    }
 
     /// <summary>
     /// Replays the named solutions (every one in content/solutions when none is named) headless,

@@ -1,5 +1,4 @@
 using Nestward.Platform.Content;
-using YamlDotNet.RepresentationModel;
 using static Nestward.Platform.Animation.AnimationYaml;
 
 namespace Nestward.Platform.Animation;
@@ -19,10 +18,10 @@ namespace Nestward.Platform.Animation;
 /// </summary>
 public static class AnimationCurveReader
 {
-    public static AnimationCurve Read(YamlNode node, ContentContext ctx)
+    public static AnimationCurve Read(ContentNode node, ContentContext ctx)
     {
-        if (node is YamlScalarNode) return AnimationCurve.Constant(FiniteFloat(ctx, node, "a curve"));
-        if (node is YamlSequenceNode) return ReadKeys(ctx, node, CurveInterpolation.Linear);
+        if (node.IsScalar) return AnimationCurve.Constant(FiniteFloat(ctx, node, "a curve"));
+        if (node.IsList) return ReadKeys(ctx, node, CurveInterpolation.Linear);
         var map = Mapping(ctx, node, "a curve");
         var f = Fields(ctx, map, "a curve", "keys", "interpolation", "prewrap", "postwrap");
         if (!f.TryGetValue("keys", out var keys)) throw ctx.Error(node, "a curve needs 'keys'");
@@ -33,25 +32,25 @@ public static class AnimationCurveReader
         return curve;
     }
 
-    private static AnimationCurve ReadKeys(ContentContext ctx, YamlNode node, CurveInterpolation mode)
+    private static AnimationCurve ReadKeys(ContentContext ctx, ContentNode node, CurveInterpolation mode)
     {
         var seq = Sequence(ctx, node, "the keys of a curve");
-        var keys = new List<ScalarKey>(seq.Children.Count);
-        foreach (var item in seq.Children)
+        var keys = new List<ScalarKey>(seq.Items.Count);
+        foreach (var item in seq.Items)
         {
             var k = Sequence(ctx, item, "a curve key");
-            if (k.Children.Count is not (2 or 4)) throw ctx.Error(item, "a curve key is [time, value] or [time, value, in_tangent, out_tangent]");
-            keys.Add(new ScalarKey(item, FiniteFloat(ctx, k.Children[0], "a key's time"), FiniteFloat(ctx, k.Children[1], "a key's value"),
-                k.Children.Count == 4 ? (Float(ctx, k.Children[2], "an in-tangent"), Float(ctx, k.Children[3], "an out-tangent")) : null));
+            if (k.Items.Count is not (2 or 4)) throw ctx.Error(item, "a curve key is [time, value] or [time, value, in_tangent, out_tangent]");
+            keys.Add(new ScalarKey(item, FiniteFloat(ctx, k.Items[0], "a key's time"), FiniteFloat(ctx, k.Items[1], "a key's value"),
+                k.Items.Count == 4 ? (Float(ctx, k.Items[2], "an in-tangent"), Float(ctx, k.Items[3], "an out-tangent")) : null));
         }
         return Build(ctx, node, keys, mode);
     }
 
     /// <summary>A key as written: its node (for errors), time, value and tangents when given.</summary>
-    internal readonly record struct ScalarKey(YamlNode Node, float Time, float Value, (float In, float Out)? Tangents);
+    internal readonly record struct ScalarKey(ContentNode Node, float Time, float Value, (float In, float Out)? Tangents);
 
     /// <summary>A curve through the keys; written tangents win over the interpolation mode.</summary>
-    internal static AnimationCurve Build(ContentContext ctx, YamlNode node, List<ScalarKey> keys, CurveInterpolation mode)
+    internal static AnimationCurve Build(ContentContext ctx, ContentNode node, List<ScalarKey> keys, CurveInterpolation mode)
     {
         if (keys.Count == 0) throw ctx.Error(node, "a curve needs at least one key");
         for (int i = 1; i < keys.Count; i++)

@@ -1,7 +1,5 @@
 using Nestward.Platform.Content;
 using Nestward.Platform.Core;
-using YamlDotNet.Core;
-using YamlDotNet.RepresentationModel;
 using static Nestward.Platform.Animation.AnimationYaml;
 
 namespace Nestward.Platform.Animation;
@@ -65,11 +63,7 @@ public static class AnimatorControllerReader
     /// <summary>Reads a state machine from YAML text; errors name <c>ctx.File</c>.</summary>
     public static AnimatorController Read(string yaml, string name, ContentContext ctx)
     {
-        var stream = new YamlStream();
-        try { stream.Load(new StringReader(yaml)); }
-        catch (YamlException e) { throw new ContentException(ctx.File, (int)e.Start.Line, e.Message, e); }
-        if (stream.Documents.Count == 0) throw new ContentException(ctx.File, 1, "the animator file is empty");
-        var root = Mapping(ctx, stream.Documents[0].RootNode, "an animator file");
+        var root = Mapping(ctx, YamlFile.ReadText(yaml, ctx), "an animator file");
         return new Reader(ctx, name).Controller(root);
     }
 
@@ -81,7 +75,7 @@ public static class AnimatorControllerReader
         private readonly List<AnimatorState> states = new();
         private readonly Dictionary<string, int> stateIndex = new(StringComparer.Ordinal);
 
-        public AnimatorController Controller(YamlMappingNode root)
+        public AnimatorController Controller(ContentNode root)
         {
             var f = Fields(ctx, root, "an animator", "updatemode", "entry", "parameters", "states", "transitions", "clips");
             var mode = f.TryGetValue("updatemode", out var m) ? Enum<AnimatorUpdateMode>(ctx, m.Value, "update_mode") : AnimatorUpdateMode.Scaled;
@@ -97,17 +91,17 @@ public static class AnimatorControllerReader
         }
 
         // ---- parameters ------------------------------------------------------------------
-        private void Parameters(YamlNode node)
+        private void Parameters(ContentNode node)
         {
-            foreach (var (keyNode, value) in Mapping(ctx, node, "parameters").Children)
+            foreach (var (keyNode, value) in Mapping(ctx, node, "parameters").Entries)
             {
                 var pname = Text(ctx, keyNode, "a parameter name");
                 if (parameterIndex.ContainsKey(pname)) throw ctx.Error(keyNode, $"parameter '{pname}' is declared twice");
                 AnimatorParameterType type;
-                YamlNode? defaultNode = null;
-                if (value is YamlMappingNode map)
+                ContentNode? defaultNode = null;
+                if (value.IsMapping)
                 {
-                    var f = Fields(ctx, map, $"parameter '{pname}'", "type", "default");
+                    var f = Fields(ctx, value, $"parameter '{pname}'", "type", "default");
                     if (!f.TryGetValue("type", out var tn)) throw ctx.Error(value, $"parameter '{pname}' needs a 'type'");
                     type = ParameterType(tn.Value, pname);
                     if (f.TryGetValue("default", out var d)) defaultNode = d.Value;
@@ -127,7 +121,7 @@ public static class AnimatorControllerReader
             }
         }
 
-        private AnimatorParameterType ParameterType(YamlNode node, string pname)
+        private AnimatorParameterType ParameterType(ContentNode node, string pname)
         {
             var t = Text(ctx, node, $"the type of parameter '{pname}'");
             return MemberAccess.Normalize(t) switch
@@ -141,9 +135,9 @@ public static class AnimatorControllerReader
         }
 
         // ---- states ----------------------------------------------------------------------
-        private void States(YamlNode node)
+        private void States(ContentNode node)
         {
-            foreach (var item in Sequence(ctx, node, "states").Children)
+            foreach (var item in Sequence(ctx, node, "states").Items)
             {
                 var map = Mapping(ctx, item, "a state");
                 var f = Fields(ctx, map, "a state", "name", "clip", "speed", "loop", "callbacks");
@@ -155,7 +149,7 @@ public static class AnimatorControllerReader
                 AnimationClip? clip = null;
                 if (f.TryGetValue("clip", out var c))
                 {
-                    if (c.Value is YamlMappingNode inline) clip = Clip(sname, inline);
+                    if (c.Value.IsMapping) clip = Clip(sname, c.Value);
                     else
                     {
                         var cname = Text(ctx, c.Value, $"the clip of {owner}");
@@ -176,17 +170,17 @@ public static class AnimatorControllerReader
             }
         }
 
-        private List<StateEnterCallback> Callbacks(YamlNode node, string owner)
+        private List<StateEnterCallback> Callbacks(ContentNode node, string owner)
         {
             var result = new List<StateEnterCallback>();
             foreach (var item in Items(node))
             {
-                YamlNode typeNode = item;
-                YamlMappingNode? fields = null;
-                if (item is YamlMappingNode map)
+                ContentNode typeNode = item;
+                ContentNode? fields = null;
+                if (item.IsMapping)
                 {
-                    if (map.Children.Count != 1) throw ctx.Error(item, $"a callback of {owner} is 'ClassName' or 'ClassName: {{ field: value }}'");
-                    var (k, v) = map.Children.First();
+                    if (item.Entries.Count != 1) throw ctx.Error(item, $"a callback of {owner} is 'ClassName' or 'ClassName: {{ field: value }}'");
+                    var (k, v) = item.Entries[0];
                     typeNode = k;
                     if (!IsNull(v)) fields = Mapping(ctx, v, $"the fields of a callback of {owner}");
                 }
@@ -194,13 +188,13 @@ public static class AnimatorControllerReader
                 var type = ContentTypes.Find(typeof(StateEnterCallback), typeName, out var problem) ?? throw ctx.Error(typeNode, $"{owner}: {problem}");
                 if (type.GetConstructor(Type.EmptyTypes) == null) throw ctx.Error(typeNode, $"{type.Name} needs a constructor without parameters");
                 var callback = (StateEnterCallback)Activator.CreateInstance(type)!;
-                if (fields != null) ContentValueReader.Apply(callback, fields, ctx);
+                if (fields != null) ctx.Database.SetMembers(callback, fields, type.Name);
                 result.Add(callback);
             }
             return result;
         }
 
-        private int State(YamlNode node, string what)
+        private int State(ContentNode node, string what)
         {
             var sname = Text(ctx, node, what);
             if (stateIndex.TryGetValue(sname, out var i)) return i;
@@ -208,10 +202,10 @@ public static class AnimatorControllerReader
         }
 
         // ---- transitions -----------------------------------------------------------------
-        private List<AnimatorTransition> Transitions(YamlNode node)
+        private List<AnimatorTransition> Transitions(ContentNode node)
         {
             var result = new List<AnimatorTransition>();
-            foreach (var item in Sequence(ctx, node, "transitions").Children)
+            foreach (var item in Sequence(ctx, node, "transitions").Items)
             {
                 var map = Mapping(ctx, item, "a transition");
                 var f = Fields(ctx, map, "a transition", "from", "to", "conditions", "exittime", "toself", "duration");
@@ -237,7 +231,7 @@ public static class AnimatorControllerReader
                 var froms = new List<int>();
                 foreach (var fn in Items(fromNode.Value))
                 {
-                    if (fn is YamlScalarNode { Value: "any" } && !stateIndex.ContainsKey("any")) froms.Add(AnimatorTransition.AnyState);
+                    if (fn.Value == "any" && !stateIndex.ContainsKey("any")) froms.Add(AnimatorTransition.AnyState);
                     else froms.Add(State(fn, "the transition's 'from'"));
                 }
                 if (froms.Count == 0) throw ctx.Error(fromNode.Value, "a transition needs 'from'");
@@ -256,15 +250,15 @@ public static class AnimatorControllerReader
         };
 
         /// <summary>"flag", "!flag", "name &gt; 0.5", "name &lt; 0", "name == 2", "name != 0", or { parameter, mode, value }.</summary>
-        private AnimatorCondition Condition(YamlNode node)
+        private AnimatorCondition Condition(ContentNode node)
         {
             string pname;
             AnimatorConditionMode mode;
             float threshold = 0f;
-            YamlNode valueNode = node;
-            if (node is YamlMappingNode map)
+            ContentNode valueNode = node;
+            if (node.IsMapping)
             {
-                var f = Fields(ctx, map, "a condition", "parameter", "mode", "value");
+                var f = Fields(ctx, node, "a condition", "parameter", "mode", "value");
                 if (!f.TryGetValue("parameter", out var pn)) throw ctx.Error(node, "a condition needs a 'parameter'");
                 pname = Text(ctx, pn.Value, "a condition's parameter");
                 mode = f.TryGetValue("mode", out var mn) ? Enum<AnimatorConditionMode>(ctx, mn.Value, "a condition's mode") : AnimatorConditionMode.If;
@@ -308,9 +302,9 @@ public static class AnimatorControllerReader
         }
 
         // ---- clips -----------------------------------------------------------------------
-        private void Clips(YamlNode node)
+        private void Clips(ContentNode node)
         {
-            foreach (var (keyNode, value) in Mapping(ctx, node, "clips").Children)
+            foreach (var (keyNode, value) in Mapping(ctx, node, "clips").Entries)
             {
                 var cname = Text(ctx, keyNode, "a clip name");
                 if (clips.ContainsKey(cname)) throw ctx.Error(keyNode, $"clip '{cname}' is defined twice");
@@ -318,7 +312,7 @@ public static class AnimatorControllerReader
             }
         }
 
-        private AnimationClip Clip(string cname, YamlMappingNode map)
+        private AnimationClip Clip(string cname, ContentNode map)
         {
             var owner = $"clip '{cname}'";
             var f = Fields(ctx, map, owner, "length", "loop", "tracks", "events");
@@ -329,12 +323,12 @@ public static class AnimatorControllerReader
                 if (length <= 0) throw ctx.Error(ln.Value, $"the length of {owner} must be above 0 s");
             }
             bool loop = f.TryGetValue("loop", out var lp) && Bool(ctx, lp.Value, $"the loop flag of {owner}");
-            var tracks = new List<(AnimationTrack Track, YamlNode Node, float LastKey)>();
+            var tracks = new List<(AnimationTrack Track, ContentNode Node, float LastKey)>();
             if (f.TryGetValue("tracks", out var tr))
-                foreach (var item in Sequence(ctx, tr.Value, $"the tracks of {owner}").Children) tracks.Add(Track(item, owner));
-            var events = new List<(AnimationEvent Event, YamlNode Node)>();
+                foreach (var item in Sequence(ctx, tr.Value, $"the tracks of {owner}").Items) tracks.Add(Track(item, owner));
+            var events = new List<(AnimationEvent Event, ContentNode Node)>();
             if (f.TryGetValue("events", out var ev))
-                foreach (var item in Sequence(ctx, ev.Value, $"the events of {owner}").Children) events.Add(Event(item, owner));
+                foreach (var item in Sequence(ctx, ev.Value, $"the events of {owner}").Items) events.Add(Event(item, owner));
 
             float last = 0f;
             foreach (var t in tracks) last = MathF.Max(last, t.LastKey);
@@ -348,7 +342,7 @@ public static class AnimatorControllerReader
             return new AnimationClip(cname, len, loop, tracks.ConvertAll(t => t.Track), events.ConvertAll(e => e.Event));
         }
 
-        private (AnimationEvent, YamlNode) Event(YamlNode node, string owner)
+        private (AnimationEvent, ContentNode) Event(ContentNode node, string owner)
         {
             var map = Mapping(ctx, node, $"an event of {owner}");
             var f = Fields(ctx, map, $"an event of {owner}", "time", "method", "arg", "argument");
@@ -371,7 +365,7 @@ public static class AnimatorControllerReader
         }
 
         // ---- tracks ----------------------------------------------------------------------
-        private (AnimationTrack, YamlNode, float) Track(YamlNode node, string owner)
+        private (AnimationTrack, ContentNode, float) Track(ContentNode node, string owner)
         {
             var map = Mapping(ctx, node, $"a track of {owner}");
             var f = Fields(ctx, map, $"a track of {owner}", "property", "path", "component", "interpolation", "keys");
@@ -385,7 +379,7 @@ public static class AnimatorControllerReader
 
             string? componentName = f.TryGetValue("component", out var cn) ? Text(ctx, cn.Value, "a track's component") : null;
             string member = property;
-            YamlNode componentNode = cn.Value ?? pn.Value;
+            ContentNode componentNode = cn.Value ?? pn.Value;
             if (componentName == null)
             {
                 switch (MemberAccess.Normalize(property))
@@ -430,24 +424,24 @@ public static class AnimatorControllerReader
                     return MemberTrack.Discrete(path, type, member, keys.ConvertAll(k => (k.Time, (object?)Bool(ctx, k.Value, $"a key of {what}"))));
                 default:
                     var valueType = MemberTrack.ValueTypeOf(type, member);
-                    return MemberTrack.Discrete(path, type, member, keys.ConvertAll(k => (k.Time, ContentValueReader.Read(valueType, k.Value, ctx, $"a key of {what}"))));
+                    return MemberTrack.Discrete(path, type, member, keys.ConvertAll(k => (k.Time, ctx.Database.ReadValue(k.Value, valueType, $"a key of {what}"))));
             }
         }
 
-        private readonly record struct Key(YamlNode Node, float Time, YamlNode Value, YamlNode? InTangent, YamlNode? OutTangent);
+        private readonly record struct Key(ContentNode Node, float Time, ContentNode Value, ContentNode? InTangent, ContentNode? OutTangent);
 
-        private List<Key> Keys(YamlNode node)
+        private List<Key> Keys(ContentNode node)
         {
             var result = new List<Key>();
-            foreach (var item in Sequence(ctx, node, "a track's keys").Children)
+            foreach (var item in Sequence(ctx, node, "a track's keys").Items)
             {
                 var k = Sequence(ctx, item, "a key");
-                if (k.Children.Count is not (2 or 4)) throw ctx.Error(item, "a key is [time, value] (or [time, value, in_tangent, out_tangent] for numbers)");
-                float time = FiniteFloat(ctx, k.Children[0], "a key's time");
-                if (time < 0) throw ctx.Error(k.Children[0], "a key's time must be 0 or more");
+                if (k.Items.Count is not (2 or 4)) throw ctx.Error(item, "a key is [time, value] (or [time, value, in_tangent, out_tangent] for numbers)");
+                float time = FiniteFloat(ctx, k.Items[0], "a key's time");
+                if (time < 0) throw ctx.Error(k.Items[0], "a key's time must be 0 or more");
                 if (result.Count > 0 && !(time > result[^1].Time))
                     throw ctx.Error(item, $"keys must be in time order without repeats; {time} follows {result[^1].Time}");
-                result.Add(new Key(item, time, k.Children[1], k.Children.Count == 4 ? k.Children[2] : null, k.Children.Count == 4 ? k.Children[3] : null));
+                result.Add(new Key(item, time, k.Items[1], k.Items.Count == 4 ? k.Items[2] : null, k.Items.Count == 4 ? k.Items[3] : null));
             }
             if (result.Count == 0) throw ctx.Error(node, "a track needs at least one key");
             return result;
@@ -466,7 +460,7 @@ public static class AnimatorControllerReader
             {
                 if (k.InTangent != null) throw ctx.Error(k.Node, $"{what} keys are [time, [x, y]]; tangents go on number tracks");
                 float[] v;
-                if (channel == TransformChannel.Scale && k.Value is YamlScalarNode)
+                if (channel == TransformChannel.Scale && k.Value.IsScalar)
                 {
                     float s = FiniteFloat(ctx, k.Value, "a scale key");
                     v = new[] { s, s };
@@ -475,9 +469,9 @@ public static class AnimatorControllerReader
                 {
                     var seq = Sequence(ctx, k.Value, $"a {what} key's value");
                     int max = channel == TransformChannel.Position ? 3 : 2;
-                    if (seq.Children.Count < 2 || seq.Children.Count > max)
+                    if (seq.Items.Count < 2 || seq.Items.Count > max)
                         throw ctx.Error(k.Value, channel == TransformChannel.Position ? "a position is [x, y] or [x, y, z]" : "a scale is [sx, sy] or one number");
-                    v = seq.Children.Select(c => FiniteFloat(ctx, c, $"a {what} key")).ToArray();
+                    v = seq.Items.Select(c => FiniteFloat(ctx, c, $"a {what} key")).ToArray();
                 }
                 if (vectors.Count > 0 && vectors[0].V.Length != v.Length)
                     throw ctx.Error(k.Value, $"every key of a {what} track has the same number of axes");

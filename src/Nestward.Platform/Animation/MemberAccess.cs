@@ -23,7 +23,7 @@ internal static class MemberAccess
     private static readonly ConcurrentDictionary<Target, Delegate> Setters = new();
 
     /// <summary>Content keys ignore case and underscores: "sorting_order" names SortingOrder.</summary>
-    public static string Normalize(string name) => name.Replace("_", "").ToLowerInvariant();
+    public static string Normalize(string name) => ContentValues.NormalizeKey(name);
 
     /// <summary>The member named <paramref name="name"/> ("alpha", or "position.x" for one axis of a vector member).</summary>
     public static Target Resolve(Type componentType, string name) =>

@@ -70,8 +70,8 @@ public sealed class AudioLibrary
     {
         var path = PathOf(name);
         var display = content.DisplayPath(path);
-        var root = YamlFile.Load(path, display);
-        return AudioRecipeReader.Parse(root, name, new ContentContext(content, display));
+        var ctx = new ContentContext(content, display);
+        return AudioRecipeReader.Parse(YamlFile.Read(path, ctx), name, ctx);
     }
 
     public static AudioClip Synthesize(object recipe) => recipe switch

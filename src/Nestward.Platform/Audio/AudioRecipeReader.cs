@@ -1,7 +1,6 @@
 using System.Globalization;
 using Nestward.Platform.Audio.Synthesis;
 using Nestward.Platform.Content;
-using YamlDotNet.RepresentationModel;
 
 namespace Nestward.Platform.Audio;
 
@@ -17,13 +16,13 @@ public static class AudioRecipeReader
     private const int MinSampleRate = 8000;
 
     /// <summary>A recipe from YAML text: a <see cref="SoundRecipe"/> or a <see cref="MusicScore"/>.</summary>
-    public static object Parse(string yaml, string name, ContentContext ctx) => Parse(YamlFile.Parse(yaml, ctx.File), name, ctx);
+    public static object Parse(string yaml, string name, ContentContext ctx) => Parse(YamlFile.ReadText(yaml, ctx), name, ctx);
 
-    public static object Parse(YamlNode root, string name, ContentContext ctx)
+    public static object Parse(ContentNode root, string name, ContentContext ctx)
     {
-        var f = new RecipeFields(root, ctx, name);
+        var f = new ContentFields(root, name);
         var kindNode = f.Require("kind");
-        var kind = YamlFile.Scalar(kindNode, ctx, "kind");
+        var kind = kindNode.Text("kind");
         object result = kind switch
         {
             "sound" => ReadSound(f, name),
@@ -35,7 +34,7 @@ public static class AudioRecipeReader
     }
 
     // ---- sounds ------------------------------------------------------------------------------
-    private static SoundRecipe ReadSound(RecipeFields f, string name)
+    private static SoundRecipe ReadSound(ContentFields f, string name)
     {
         var r = new SoundRecipe
         {
@@ -48,16 +47,17 @@ public static class AudioRecipeReader
         };
         if (r.Loop && r.Length == null) throw f.Ctx.Error(f.Node, $"{name}: a loop needs a 'length'");
         if (f.Get("echo") is { } e) r.Echo = ReadEcho(e, f.Ctx, name);
-        var layers = YamlFile.Sequence(f.Require("layers"), f.Ctx, $"{name}: 'layers'");
-        if (layers.Children.Count == 0) throw f.Ctx.Error(layers, $"{name}: 'layers' is empty");
+        var layersNode = f.Require("layers");
+        var layers = layersNode.List($"{name}: 'layers'");
+        if (layers.Count == 0) throw layersNode.Error($"{name}: 'layers' is empty");
         int index = 0;
-        foreach (var node in layers.Children) r.Layers.Add(ReadLayer(node, f.Ctx, $"{name} layer {++index}"));
+        foreach (var node in layers) r.Layers.Add(ReadLayer(node, f.Ctx, $"{name} layer {++index}"));
         return r;
     }
 
-    private static SoundLayer ReadLayer(YamlNode node, ContentContext ctx, string what)
+    private static SoundLayer ReadLayer(ContentNode node, ContentContext ctx, string what)
     {
-        var f = new RecipeFields(node, ctx, what);
+        var f = new ContentFields(node, what);
         var layer = new SoundLayer { Voice = ReadInstrumentFields(f) };
         if (f.Has("freq") && f.Has("note")) throw ctx.Error(node, $"{what}: give 'freq' or 'note', not both");
         if (f.String("note") is { } note)
@@ -75,7 +75,7 @@ public static class AudioRecipeReader
         return layer;
     }
 
-    private static Instrument ReadInstrumentFields(RecipeFields f)
+    private static Instrument ReadInstrumentFields(ContentFields f)
     {
         var i = new Instrument();
         i.Wave = f.Enum("wave", i.Wave);
@@ -98,13 +98,13 @@ public static class AudioRecipeReader
         i.Highpass = f.Float("highpass", i.Highpass, 0, (float)MaxHz);
         i.Resonance = f.Float("resonance", i.Resonance, 0.1f, 20);
         i.Gain = f.Float("gain", i.Gain, 0, 10);
-        if (i.LowpassEnd > 0 && i.Lowpass == 0) throw f.Ctx.Error(f.Node, $"{f.What}: 'lowpass_end' needs a 'lowpass' to glide from");
+        if (i.LowpassEnd > 0 && i.Lowpass == 0) throw f.Ctx.Error(f.Node, $"{f.Owner}: 'lowpass_end' needs a 'lowpass' to glide from");
         return i;
     }
 
-    private static Echo ReadEcho(YamlNode node, ContentContext ctx, string name)
+    private static Echo ReadEcho(ContentNode node, ContentContext ctx, string name)
     {
-        var f = new RecipeFields(node, ctx, $"{name} echo");
+        var f = new ContentFields(node, $"{name} echo");
         var e = new Echo();
         e.Delay = f.Float("delay", e.Delay, 0.005f, 2);
         e.Feedback = f.Float("feedback", e.Feedback, 0, 0.9f);
@@ -115,7 +115,7 @@ public static class AudioRecipeReader
     }
 
     // ---- music -------------------------------------------------------------------------------
-    private static MusicScore ReadMusic(RecipeFields f, string name)
+    private static MusicScore ReadMusic(ContentFields f, string name)
     {
         var ctx = f.Ctx;
         var m = new MusicScore
@@ -130,39 +130,45 @@ public static class AudioRecipeReader
         };
         if (f.Get("echo") is { } e) m.Echo = ReadEcho(e, ctx, name);
 
-        var instruments = YamlFile.Mapping(f.Require("instruments"), ctx, $"{name}: 'instruments'");
-        foreach (var (k, v) in instruments.Children)
+        var instruments = f.Require("instruments").Mapping($"{name}: 'instruments'");
+        foreach (var (k, v) in instruments.Entries)
         {
-            var insName = YamlFile.Scalar(k, ctx, "instrument name");
-            var fi = new RecipeFields(v, ctx, $"{name} instrument '{insName}'");
+            var insName = k.Text("instrument name");
+            var fi = new ContentFields(v, $"{name} instrument '{insName}'");
             m.Instruments[insName] = ReadInstrumentFields(fi);
             fi.Done();
         }
 
-        var sections = YamlFile.Mapping(f.Require("sections"), ctx, $"{name}: 'sections'");
-        foreach (var (k, v) in sections.Children)
+        var sections = f.Require("sections").Mapping($"{name}: 'sections'");
+        foreach (var (k, v) in sections.Entries)
         {
-            var secName = YamlFile.Scalar(k, ctx, "section name");
+            var secName = k.Text("section name");
             m.Sections[secName] = ReadSection(v, ctx, m, $"{name} section '{secName}'", secName);
         }
 
-        var form = YamlFile.Sequence(f.Require("form"), ctx, $"{name}: 'form'");
-        foreach (var item in form.Children)
+        var formNode = f.Require("form");
+        var form = formNode.List($"{name}: 'form'");
+        foreach (var item in form)
         {
-            var s = YamlFile.Scalar(item, ctx, $"{name}: 'form'");
+            var s = item.Text($"{name}: 'form'");
             if (!m.Sections.ContainsKey(s)) throw ctx.Error(item, $"{name}: 'form' names section '{s}', which is not in 'sections'");
             m.Form.Add(s);
         }
-        if (m.Form.Count == 0) throw ctx.Error(form, $"{name}: 'form' is empty");
+        if (m.Form.Count == 0) throw formNode.Error($"{name}: 'form' is empty");
+        // The piece is synthesised whole at load: its length is bounded like a sound's.
+        double seconds = 0;
+        foreach (var s in m.Form) seconds += m.Sections[s].Beats * 60.0 / m.Tempo;
+        if (seconds > MaxSeconds)
+            throw formNode.Error($"{name}: the form lasts {seconds:0} s; a piece of music is at most {MaxSeconds:0} s (it loops)");
         return m;
     }
 
-    private static MusicSection ReadSection(YamlNode node, ContentContext ctx, MusicScore m, string what, string name)
+    private static MusicSection ReadSection(ContentNode node, ContentContext ctx, MusicScore m, string what, string name)
     {
-        var f = new RecipeFields(node, ctx, what);
+        var f = new ContentFields(node, what);
         var s = new MusicSection { Name = name };
         var chordsNode = f.Require("chords");
-        var bars = YamlFile.Scalar(chordsNode, ctx, $"{what}: 'chords'").Split('|', StringSplitOptions.TrimEntries);
+        var bars = chordsNode.Text($"{what}: 'chords'").Split('|', StringSplitOptions.TrimEntries);
         for (int b = 0; b < bars.Length; b++)
         {
             var names = bars[b].Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -176,19 +182,19 @@ public static class AudioRecipeReader
             }
         }
         s.Beats = bars.Length * m.BeatsPerBar;
-        var tracks = YamlFile.Sequence(f.Require("tracks"), ctx, $"{what}: 'tracks'");
+        var tracks = f.Require("tracks").List($"{what}: 'tracks'");
         int index = 0;
-        foreach (var t in tracks.Children) s.Tracks.Add(ReadTrack(t, ctx, m, $"{what} track {++index}"));
+        foreach (var t in tracks) s.Tracks.Add(ReadTrack(t, ctx, m, $"{what} track {++index}"));
         f.Done();
         return s;
     }
 
-    private static MusicTrack ReadTrack(YamlNode node, ContentContext ctx, MusicScore m, string what)
+    private static MusicTrack ReadTrack(ContentNode node, ContentContext ctx, MusicScore m, string what)
     {
-        var f = new RecipeFields(node, ctx, what);
+        var f = new ContentFields(node, what);
         var t = new MusicTrack();
         var insNode = f.Require("instrument");
-        t.Instrument = YamlFile.Scalar(insNode, ctx, $"{what}: 'instrument'");
+        t.Instrument = insNode.Text($"{what}: 'instrument'");
         if (!m.Instruments.ContainsKey(t.Instrument)) throw ctx.Error(insNode, $"{what}: instrument '{t.Instrument}' is not in 'instruments'");
         t.Gain = f.Float("gain", t.Gain, 0, 4);
         t.Pan = f.Float("pan", t.Pan, -1, 1);
@@ -204,7 +210,7 @@ public static class AudioRecipeReader
         var present = kinds.Where(f.Has).ToArray();
         if (present.Length != 1) throw ctx.Error(node, $"{what}: give exactly one of notes, arp, hold or drums");
         var patternNode = f.Get(present[0])!;
-        var pattern = YamlFile.Scalar(patternNode, ctx, $"{what}: '{present[0]}'");
+        var pattern = patternNode.Text($"{what}: '{present[0]}'");
         switch (present[0])
         {
             case "notes":
@@ -251,7 +257,7 @@ public static class AudioRecipeReader
     /// Tokens "NOTE[:beats]": a note name (A4), a chord of names joined by + (C4+E4+G4), or r
     /// for a rest. A token without a length keeps the previous one (the first defaults to 1).
     /// </summary>
-    private static void ReadNotes(string text, YamlNode node, ContentContext ctx, string what, List<WrittenNote> into)
+    private static void ReadNotes(string text, ContentNode node, ContentContext ctx, string what, List<WrittenNote> into)
     {
         double beats = 1;
         foreach (var tok in text.Split((char[])[' ', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries))

@@ -1,5 +1,3 @@
-using YamlDotNet.RepresentationModel;
-
 namespace Nestward.Platform.Content;
 
 /// <summary>
@@ -10,7 +8,8 @@ namespace Nestward.Platform.Content;
 public sealed partial class ContentDatabase
 {
     private readonly Dictionary<Type, Func<string, object?>> assetResolvers = new();
-    private readonly Dictionary<Type, Func<YamlNode, ContentContext, object?>> valueParsers = new();
+    private readonly Dictionary<Type, Func<ContentNode, ContentContext, object?>> valueParsers = new();
+    private ValueReader? values;
 
     public ContentDatabase(string root)
     {
@@ -29,8 +28,19 @@ public sealed partial class ContentDatabase
         assetResolvers[typeof(T)] = name => resolve(name);
 
     /// <summary>How an inline value of type T is read from its YAML node.</summary>
-    public void RegisterValueParser<T>(Func<YamlNode, ContentContext, T> parse) =>
+    public void RegisterValueParser<T>(Func<ContentNode, ContentContext, T> parse) =>
         valueParsers[typeof(T)] = (node, ctx) => parse(node, ctx);
+
+    /// <summary>
+    /// Sets the content-settable members of a plain object (not a scene component) from a
+    /// mapping, with the value rules of scenes; references to scene objects cannot be given.
+    /// </summary>
+    public void SetMembers(object target, ContentNode fields, string what) =>
+        (values ??= new ValueReader(this)).SetMembers(target, fields.Yaml, fields.Context, null, what);
+
+    /// <summary>A value of <paramref name="type"/> with the value rules of scenes.</summary>
+    public object? ReadValue(ContentNode node, Type type, string what) =>
+        (values ??= new ValueReader(this)).Read(node.Yaml, type, node.Context, null, what);
 
     internal bool TryResolveAsset(Type type, string name, out object? asset)
     {
@@ -41,5 +51,5 @@ public sealed partial class ContentDatabase
     }
 
     internal bool HasAssetType(Type type) => assetResolvers.ContainsKey(type);
-    internal bool TryGetValueParser(Type type, out Func<YamlNode, ContentContext, object?> parse) => valueParsers.TryGetValue(type, out parse!);
+    internal bool TryGetValueParser(Type type, out Func<ContentNode, ContentContext, object?> parse) => valueParsers.TryGetValue(type, out parse!);
 }

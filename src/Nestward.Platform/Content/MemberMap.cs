@@ -12,7 +12,11 @@ public sealed class ContentMember
         Member = member;
         Name = member.Name;
         Type = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
+        Positive = member.IsDefined(typeof(PositiveAttribute));
     }
+
+    /// <summary>Only values above zero mean something here (<see cref="PositiveAttribute"/>).</summary>
+    public bool Positive { get; }
 
     public MemberInfo Member { get; }
     public string Name { get; }
@@ -37,7 +41,7 @@ public static class MemberMap
 {
     private static readonly ConcurrentDictionary<Type, IReadOnlyDictionary<string, ContentMember>> Cache = new();
 
-    public static string Normalize(string key) => key.Replace("_", "", StringComparison.Ordinal).ToLowerInvariant();
+    public static string Normalize(string key) => ContentValues.NormalizeKey(key);
 
     public static IReadOnlyDictionary<string, ContentMember> Of(Type type) => Cache.GetOrAdd(type, Build);
 

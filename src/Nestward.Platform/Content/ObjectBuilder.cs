@@ -115,14 +115,14 @@ internal sealed class ObjectBuilder
             if (index < 0) throw ctx.Error(l, $"unknown layer '{layer}' (settings.yaml names {string.Join(", ", ctx.Engine.Settings.LayerNames)})");
             obj.Layer = index;
         }
-        if (Get(map, "active") is { } a) obj.SetActiveSelfSilently((bool)values.Read(a, typeof(bool), ctx, "active")!);
-        if (Get(map, "position") is { } p) obj.Transform.LocalPosition = (Vector3)values.Read(p, typeof(Vector3), ctx, "position")!;
-        if (Get(map, "rotation") is { } r) obj.Transform.LocalRotation = (float)values.Read(r, typeof(float), ctx, "rotation")!;
+        if (Get(map, "active") is { } a) obj.SetActiveSelfSilently((bool)values.Read(a, typeof(bool), ctx.Context, ctx, "active")!);
+        if (Get(map, "position") is { } p) obj.Transform.LocalPosition = (Vector3)values.Read(p, typeof(Vector3), ctx.Context, ctx, "position")!;
+        if (Get(map, "rotation") is { } r) obj.Transform.LocalRotation = (float)values.Read(r, typeof(float), ctx.Context, ctx, "rotation")!;
         if (Get(map, "scale") is { } s)
         {
             obj.Transform.LocalScale = s is YamlScalarNode
-                ? new Vector2((float)values.Read(s, typeof(float), ctx, "scale")!)
-                : (Vector2)values.Read(s, typeof(Vector2), ctx, "scale")!;
+                ? new Vector2((float)values.Read(s, typeof(float), ctx.Context, ctx, "scale")!)
+                : (Vector2)values.Read(s, typeof(Vector2), ctx.Context, ctx, "scale")!;
         }
     }
 
@@ -160,11 +160,11 @@ internal sealed class ObjectBuilder
             var key = YamlFile.Scalar(k, ctx.Context, type.Name);
             if (key == "enabled" && component is Behaviour b && MemberMap.Find(type, key) == null)
             {
-                b.SetEnabledSilently((bool)values.Read(v, typeof(bool), ctx, $"{type.Name}.enabled")!);
+                b.SetEnabledSilently((bool)values.Read(v, typeof(bool), ctx.Context, ctx, $"{type.Name}.enabled")!);
                 continue;
             }
             var member = MemberMap.Find(type, key) ?? throw ctx.Error(k, $"{type.Name} has no field '{key}'");
-            values.SetMember(component, member, v, ctx, $"{type.Name}.{key}");
+            values.SetMember(component, member, v, ctx.Context, ctx, $"{type.Name}.{key}");
         }
     }
 

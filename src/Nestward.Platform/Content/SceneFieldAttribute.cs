@@ -9,3 +9,12 @@ namespace Nestward.Platform.Content;
 public sealed class SceneFieldAttribute : Attribute
 {
 }
+
+/// <summary>
+/// A content-set number (or every axis of a vector) that only means something above zero: a
+/// size, a radius, a camera's orthographic size. Content that gives 0 or less is refused at load.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class PositiveAttribute : Attribute
+{
+}

@@ -17,113 +17,146 @@ internal sealed class ValueReader
 
     public ValueReader(ContentDatabase db) { this.db = db; }
 
-    public object? Read(YamlNode node, Type type, BuildContext ctx, string what)
+    /// <summary>
+    /// A value of <paramref name="type"/> from a node of <paramref name="file"/>. References to
+    /// objects need the <paramref name="build"/> they belong to; outside a scene build there is none
+    /// and a reference is an error.
+    /// </summary>
+    public object? Read(YamlNode node, Type type, ContentContext file, BuildContext? build, string what)
     {
         if (YamlFile.IsNull(node) && !type.IsValueType && type != typeof(string)) return null;
         if (db.TryGetValueParser(type, out var parse))
         {
-            try { return parse(node, ctx.Context); }
+            try { return parse(new ContentNode(node, file), file); }
             catch (ContentException) { throw; }
-            catch (Exception e) { throw ctx.Error(node, $"{what}: {e.Message}"); }
+            catch (Exception e) { throw file.Error(node, $"{what}: {e.Message}"); }
         }
-        if (type == typeof(string)) return YamlFile.Scalar(node, ctx.Context, what);
-        if (type == typeof(bool)) return ReadBool(node, ctx, what);
-        if (type == typeof(int)) return (int)ReadNumber(node, ctx, what, integer: true);
-        if (type == typeof(long)) return (long)ReadNumber(node, ctx, what, integer: true);
-        if (type == typeof(uint)) return (uint)ReadNumber(node, ctx, what, integer: true);
-        if (type == typeof(float)) return (float)ReadNumber(node, ctx, what, integer: false);
-        if (type == typeof(double)) return ReadNumber(node, ctx, what, integer: false);
-        if (type.IsEnum) return ReadEnum(node, type, ctx, what);
-        if (type == typeof(Vector2)) { var v = ReadFloats(node, ctx, what, 2, 2); return new Vector2(v[0], v[1]); }
-        if (type == typeof(Vector3)) { var v = ReadFloats(node, ctx, what, 2, 3); return new Vector3(v[0], v[1], v.Length > 2 ? v[2] : 0); }
-        if (type == typeof(Rect)) { var v = ReadFloats(node, ctx, what, 4, 4); return new Rect(v[0], v[1], v[2], v[3]); }
-        if (type == typeof(Color)) return ReadColor(node, ctx, what);
+        if (type == typeof(string)) return YamlFile.Scalar(node, file, what);
+        if (type == typeof(bool)) return ContentValues.Bool(node, file, what);
+        if (type == typeof(int)) return (int)ContentValues.Integer(node, file, what, int.MinValue, int.MaxValue);
+        if (type == typeof(long)) return ContentValues.Integer(node, file, what, long.MinValue, long.MaxValue);
+        if (type == typeof(uint)) return (uint)ContentValues.Integer(node, file, what, 0, uint.MaxValue);
+        if (type == typeof(float)) return (float)ContentValues.Number(node, file, what, float.MinValue, float.MaxValue, false);
+        if (type == typeof(double)) return ContentValues.Number(node, file, what, double.MinValue, double.MaxValue, false);
+        if (type.IsEnum) return ContentValues.Enum(node, type, file, what);
+        if (type == typeof(Vector2)) return ContentValues.Vector2(node, file, what);
+        if (type == typeof(Vector3)) return ContentValues.Vector3(node, file, what);
+        if (type == typeof(Rect)) return ContentValues.Rect(node, file, what);
+        if (type == typeof(Color)) return ContentValues.Colour(node, file, what);
         if (type == typeof(ObjectTemplate))
         {
-            var name = YamlFile.Scalar(node, ctx.Context, what);
-            if (!db.HasTemplate(name)) throw ctx.Error(node, $"{what}: no template named '{name}'");
+            var name = YamlFile.Scalar(node, file, what);
+            if (!db.HasTemplate(name)) throw file.Error(node, $"{what}: no template named '{name}'");
             return new ObjectTemplate(name);
         }
         if (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type) || type == typeof(Transform))
-            return ReadReference(node, type, ctx, what);
+        {
+            if (build == null) throw file.Error(node, $"{what}: a reference to a scene object cannot be given here");
+            return ReadReference(node, type, build, what);
+        }
         if (db.HasAssetType(type))
         {
-            var name = YamlFile.Scalar(node, ctx.Context, what);
-            db.TryResolveAsset(type, name, out var asset);
-            return asset ?? throw ctx.Error(node, $"{what}: no {type.Name} named '{name}'");
+            var name = YamlFile.Scalar(node, file, what);
+            object? asset;
+            // An asset that exists but cannot be used (a broken font or picture) is this field's error.
+            try { db.TryResolveAsset(type, name, out asset); }
+            catch (InvalidDataException e) { throw file.Error(node, $"{what}: {e.Message}"); }
+            return asset ?? throw file.Error(node, $"{what}: no {type.Name} named '{name}'");
         }
         if (type.IsArray)
         {
-            var seq = YamlFile.Sequence(node, ctx.Context, what);
+            var seq = YamlFile.Sequence(node, file, what);
             var elem = type.GetElementType()!;
             var array = Array.CreateInstance(elem, seq.Children.Count);
             for (int i = 0; i < seq.Children.Count; i++)
             {
-                var v = Read(seq.Children[i], elem, ctx, $"{what}[{i}]");
+                var v = Read(seq.Children[i], elem, file, build, $"{what}[{i}]");
                 int index = i;
-                if (v is DeferredReference d) ctx.AddFixup(d, r => array.SetValue(r, index));
+                if (v is DeferredReference d) build!.AddFixup(d, r => array.SetValue(r, index));
                 else array.SetValue(v, i);
             }
             return array;
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
-            var seq = YamlFile.Sequence(node, ctx.Context, what);
+            var seq = YamlFile.Sequence(node, file, what);
             var elem = type.GetGenericArguments()[0];
             var list = (IList)Activator.CreateInstance(type)!;
             for (int i = 0; i < seq.Children.Count; i++)
             {
-                var v = Read(seq.Children[i], elem, ctx, $"{what}[{i}]");
+                var v = Read(seq.Children[i], elem, file, build, $"{what}[{i}]");
                 int index = list.Add(elem.IsValueType && v is DeferredReference ? Activator.CreateInstance(elem) : v is DeferredReference ? null : v);
-                if (v is DeferredReference d) ctx.AddFixup(d, r => list[index] = r);
+                if (v is DeferredReference d) build!.AddFixup(d, r => list[index] = r);
             }
             return list;
         }
         if (type.IsValueType || (type.IsClass && !type.IsAbstract && type != typeof(object) && type.GetConstructor(Type.EmptyTypes) != null))
-            return ReadPlainObject(node, type, ctx, what);
-        throw ctx.Error(node, $"{what}: values of type {type.Name} cannot be set from content");
+            return ReadPlainObject(node, type, file, build, what);
+        throw file.Error(node, $"{what}: values of type {type.Name} cannot be set from content");
     }
 
     /// <summary>A nested plain class or struct: a mapping of its members.</summary>
-    private object ReadPlainObject(YamlNode node, Type type, BuildContext ctx, string what)
+    private object ReadPlainObject(YamlNode node, Type type, ContentContext file, BuildContext? build, string what)
     {
-        var map = YamlFile.Mapping(node, ctx.Context, what);
         var target = Activator.CreateInstance(type)!;
         // Structs are boxed once and filled in place so fix-ups see the same box.
-        foreach (var (k, v) in map.Children)
-        {
-            var key = YamlFile.Scalar(k, ctx.Context, what);
-            var member = MemberMap.Find(type, key) ?? throw ctx.Error(k, $"{type.Name} has no field '{key}'");
-            SetMember(target, member, v, ctx, $"{what}.{key}");
-        }
+        SetMembers(target, node, file, build, what);
         return target;
     }
 
+    /// <summary>Sets the content-settable members of <paramref name="target"/> from a mapping; unknown keys are errors.</summary>
+    public void SetMembers(object target, YamlNode node, ContentContext file, BuildContext? build, string what)
+    {
+        var type = target.GetType();
+        var map = YamlFile.Mapping(node, file, what);
+        foreach (var (k, v) in map.Children)
+        {
+            var key = YamlFile.Scalar(k, file, what);
+            var member = MemberMap.Find(type, key) ?? throw file.Error(k, $"{type.Name} has no field '{key}'");
+            SetMember(target, member, v, file, build, $"{what}.{key}");
+        }
+    }
+
     /// <summary>Sets one member from a node, registering a fix-up for references.</summary>
-    public void SetMember(object target, ContentMember member, YamlNode node, BuildContext ctx, string what)
+    public void SetMember(object target, ContentMember member, YamlNode node, ContentContext file, BuildContext? build, string what)
     {
         if (MemberMap.IsCallbackList(member.Type))
         {
+            if (build == null) throw file.Error(node, $"{what}: listeners can only be given in a scene or template");
             var list = member.Get(target);
             if (list == null)
             {
                 list = Activator.CreateInstance(member.Type)!;
-                if (!member.CanWrite) throw ctx.Error(node, $"{what}: callback list is null and read-only");
+                if (!member.CanWrite) throw file.Error(node, $"{what}: callback list is null and read-only");
                 member.Set(target, list);
             }
-            ctx.AddListeners(list, node, what);
+            build.AddListeners(list, node, what);
             return;
         }
-        if (!member.CanWrite) throw ctx.Error(node, $"{what}: field is read-only");
-        var value = Read(node, member.Type, ctx, what);
-        if (value is DeferredReference d) ctx.AddFixup(d, r => member.Set(target, r));
+        if (!member.CanWrite) throw file.Error(node, $"{what}: field is read-only");
+        var value = Read(node, member.Type, file, build, what);
+        if (member.Positive && !IsPositive(value)) throw file.Error(node, $"{what}: must be greater than 0, found {DescribeValue(node)}");
+        if (value is DeferredReference d) build!.AddFixup(d, r => member.Set(target, r));
         else
         {
             try { member.Set(target, value); }
-            catch (System.Reflection.TargetInvocationException e) { throw ctx.Error(node, $"{what}: {e.InnerException?.Message}"); }
-            catch (ArgumentException e) { throw ctx.Error(node, $"{what}: {e.Message}"); }
+            catch (System.Reflection.TargetInvocationException e) { throw file.Error(node, $"{what}: {e.InnerException?.Message}"); }
+            catch (ArgumentException e) { throw file.Error(node, $"{what}: {e.Message}"); }
         }
     }
+
+    private static bool IsPositive(object? value) => value switch
+    {
+        float f => f > 0,
+        double d => d > 0,
+        int i => i > 0,
+        long l => l > 0,
+        uint u => u > 0,
+        Vector2 v => v.X > 0 && v.Y > 0,
+        _ => true,
+    };
+
+    private static string DescribeValue(YamlNode node) => node is YamlScalarNode s ? s.Value ?? "" : node.ToString();
 
     private object ReadReference(YamlNode node, Type type, BuildContext ctx, string what)
     {
@@ -152,63 +185,6 @@ internal sealed class ValueReader
         }
         else path = YamlFile.Scalar(node, ctx.Context, what);
         return new DeferredReference(path, type, wanted, node, what, ctx.CurrentBase, ctx.Context);
-    }
-
-    private static bool ReadBool(YamlNode node, BuildContext ctx, string what)
-    {
-        var s = YamlFile.Scalar(node, ctx.Context, what);
-        return s switch
-        {
-            "true" or "True" or "yes" or "on" => true,
-            "false" or "False" or "no" or "off" => false,
-            _ => throw ctx.Error(node, $"{what}: expected true or false, found '{s}'"),
-        };
-    }
-
-    private static double ReadNumber(YamlNode node, BuildContext ctx, string what, bool integer)
-    {
-        var s = YamlFile.Scalar(node, ctx.Context, what);
-        if (integer)
-        {
-            if (long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var l)) return l;
-            throw ctx.Error(node, $"{what}: expected a whole number, found '{s}'");
-        }
-        if (double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var d)) return d;
-        throw ctx.Error(node, $"{what}: expected a number, found '{s}'");
-    }
-
-    private static float[] ReadFloats(YamlNode node, BuildContext ctx, string what, int min, int max)
-    {
-        var seq = node as YamlSequenceNode;
-        if (seq == null || seq.Children.Count < min || seq.Children.Count > max)
-            throw ctx.Error(node, $"{what}: expected a list of {(min == max ? min.ToString(CultureInfo.InvariantCulture) : $"{min} to {max}")} numbers");
-        var r = new float[seq.Children.Count];
-        for (int i = 0; i < r.Length; i++) r[i] = (float)ReadNumber(seq.Children[i], ctx, what, false);
-        return r;
-    }
-
-    private static Color ReadColor(YamlNode node, BuildContext ctx, string what)
-    {
-        if (node is YamlScalarNode s)
-        {
-            if (Color.TryParseHex(s.Value ?? "", out var c)) return c;
-            throw ctx.Error(node, $"{what}: expected a colour like \"#rrggbb\" or \"#rrggbbaa\", found '{s.Value}'");
-        }
-        var v = ReadFloats(node, ctx, what, 3, 4);
-        return new Color(v[0], v[1], v[2], v.Length > 3 ? v[3] : 1f);
-    }
-
-    private static object ReadEnum(YamlNode node, Type type, BuildContext ctx, string what)
-    {
-        var s = YamlFile.Scalar(node, ctx.Context, what);
-        long value = 0;
-        foreach (var part in s.Split('|', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
-        {
-            if (!Enum.TryParse(type, part, ignoreCase: false, out var v) || !Enum.IsDefined(type, v!))
-                throw ctx.Error(node, $"{what}: '{part}' is not a {type.Name} (one of {string.Join(", ", Enum.GetNames(type))})");
-            value |= Convert.ToInt64(v, CultureInfo.InvariantCulture);
-        }
-        return Enum.ToObject(type, value);
     }
 }
 

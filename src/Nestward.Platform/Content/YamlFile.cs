@@ -17,10 +17,51 @@ public static class YamlFile
         {
             throw new ContentException(displayName, (int)e.Start.Line, "bad YAML: " + FirstLine(e.InnerException?.Message ?? e.Message), e);
         }
-        if (stream.Documents.Count == 0) return new YamlMappingNode();
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            // The scanner and the node loader stop this way on some broken text (found by
+            // fuzzing) instead of with a syntax error of their own; it is still the text that is wrong.
+            throw new ContentException(displayName, 1, "bad YAML: the text cannot be read as YAML", e);
+        }
+        if (stream.Documents.Count == 0 || YamlFile.IsNull(stream.Documents[0].RootNode))
+            throw new ContentException(displayName, 1, "the file is empty");
         if (stream.Documents.Count > 1) throw new ContentException(displayName, (int)stream.Documents[1].RootNode.Start.Line, "one YAML document per file");
-        return stream.Documents[0].RootNode;
+        var root = stream.Documents[0].RootNode;
+        RefuseAliases(root, displayName);
+        return root;
     }
+
+    /// <summary>
+    /// An alias (<c>*name</c>) makes one node appear in several places; a few nested ones make a
+    /// file of a hundred bytes stand for billions of nodes. Content never needs them, so a node
+    /// reached twice is refused, found in one pass over the nodes as written.
+    /// </summary>
+    private static void RefuseAliases(YamlNode root, string displayName)
+    {
+        var seen = new HashSet<YamlNode>(ReferenceEqualityComparer.Instance);
+        var todo = new Stack<YamlNode>();
+        todo.Push(root);
+        while (todo.Count > 0)
+        {
+            var n = todo.Pop();
+            if (!seen.Add(n)) throw new ContentException(displayName, (int)n.Start.Line, "YAML aliases (*name) are not allowed in content; write the value out");
+            switch (n)
+            {
+                case YamlSequenceNode seq:
+                    foreach (var c in seq.Children) todo.Push(c);
+                    break;
+                case YamlMappingNode map:
+                    foreach (var (k, v) in map.Children) { todo.Push(k); todo.Push(v); }
+                    break;
+            }
+        }
+    }
+
+    /// <summary>A content file as the readers see it; errors name <c>ctx.File</c>.</summary>
+    public static ContentNode Read(string fullPath, ContentContext ctx) => new(Load(fullPath, ctx.File), ctx);
+
+    /// <summary>Content given as text (tests, inline fixtures); errors name <c>ctx.File</c>.</summary>
+    public static ContentNode ReadText(string text, ContentContext ctx) => new(Parse(text, ctx.File), ctx);
 
     public static YamlNode Load(string fullPath, string displayName)
     {

@@ -51,6 +51,18 @@ internal sealed class ShapeBuilder
             if (part.Count >= 3 && MathF.Abs(part.GetSignedArea()) >= MinPolygonArea) Add(new PolygonShape(part, density));
     }
 
+    /// <summary>One triangle fixture per index triple, in order, even where a convex piece would do.</summary>
+    public void AddTriangles(ReadOnlySpan<Vector2> local, int[] triangles)
+    {
+        for (int t = 0; t + 2 < triangles.Length; t += 3)
+        {
+            var verts = new Vertices(3) { ToBody(local[triangles[t]]), ToBody(local[triangles[t + 1]]), ToBody(local[triangles[t + 2]]) };
+            // A mirroring scale turns the triangle over; Aether wants it counter-clockwise.
+            verts.ForceCounterClockWise();
+            Add(new PolygonShape(verts, density));
+        }
+    }
+
     public void AddCircle(Vector2 localCentre, float localRadius)
     {
         float r = localRadius * radiusScale;

@@ -1,7 +1,5 @@
-using System.Globalization;
 using System.Numerics;
 using Nestward.Platform.Content;
-using YamlDotNet.RepresentationModel;
 
 namespace Nestward.Platform.Rendering;
 
@@ -113,57 +111,35 @@ public sealed class SpriteLibrary
     public void Parse(string yaml, string display)
     {
         displayList = display;
-        var stream = new YamlStream();
-        try { stream.Load(new StringReader(yaml)); }
-        catch (YamlDotNet.Core.YamlException ex) { throw new ContentException(displayList, (int)ex.Start.Line, ex.Message, ex); }
-        if (stream.Documents.Count == 0) return;
-        if (stream.Documents[0].RootNode is not YamlMappingNode root)
-            throw new ContentException(displayList, 1, "expected a mapping with the key 'sprites'");
-        foreach (var kv in root.Children)
-        {
-            var key = ((YamlScalarNode)kv.Key).Value;
-            if (key != "sprites") throw new ContentException(displayList, Line(kv.Key), $"unknown key '{key}' (expected 'sprites')");
-            if (kv.Value is not YamlSequenceNode list) throw new ContentException(displayList, Line(kv.Value), "'sprites' must be a list");
-            foreach (var item in list) ParseEntry(item);
-        }
+        var ctx = new ContentContext(null, display);
+        var root = YamlFile.ReadText(yaml, ctx).Fields("a sprite list");
+        var list = root.Require("sprites");
+        root.Done();
+        foreach (var item in list.List("sprites")) ParseEntry(item);
     }
 
-    private void ParseEntry(YamlNode node)
+    /// <summary>What an entry is when it leaves a field out; entries write only what differs.</summary>
+    public const float DefaultPixelsPerUnit = 100f;
+    public static readonly Vector2 DefaultPivot = new(0.5f, 0.5f);
+
+    private void ParseEntry(ContentNode node)
     {
-        if (node is not YamlMappingNode map) throw new ContentException(displayList, Line(node), "a sprite entry must be a mapping with name, file, pixels_per_unit and pivot");
-        string? name = null, file = null;
-        float ppu = 100;
-        var pivot = new Vector2(0.5f, 0.5f);
-        foreach (var kv in map.Children)
-        {
-            var key = ((YamlScalarNode)kv.Key).Value ?? "";
-            switch (key)
-            {
-                case "name": name = Scalar(kv.Value, key); break;
-                case "file": file = Scalar(kv.Value, key); break;
-                case "pixels_per_unit":
-                    if (!float.TryParse(Scalar(kv.Value, key), NumberStyles.Float, CultureInfo.InvariantCulture, out ppu) || ppu <= 0)
-                        throw new ContentException(displayList, Line(kv.Value), $"field 'pixels_per_unit' must be a positive number");
-                    break;
-                case "pivot":
-                    if (kv.Value is not YamlSequenceNode seq || seq.Children.Count != 2
-                        || !float.TryParse(Scalar(seq.Children[0], key), NumberStyles.Float, CultureInfo.InvariantCulture, out var px)
-                        || !float.TryParse(Scalar(seq.Children[1], key), NumberStyles.Float, CultureInfo.InvariantCulture, out var py))
-                        throw new ContentException(displayList, Line(kv.Value), "field 'pivot' must be [x, y]");
-                    pivot = new Vector2(px, py);
-                    break;
-                default:
-                    throw new ContentException(displayList, Line(kv.Key), $"sprite entry has no field '{key}'");
-            }
-        }
-        if (string.IsNullOrEmpty(name)) throw new ContentException(displayList, Line(node), "sprite entry without 'name'");
-        if (string.IsNullOrEmpty(file)) throw new ContentException(displayList, Line(node), $"sprite '{name}' has no 'file'");
-        if (entries.ContainsKey(name)) throw new ContentException(displayList, Line(node), $"sprite '{name}' is listed twice");
-        entries[name] = new Entry { Name = name, File = file, PixelsPerUnit = ppu, Pivot = pivot, Line = Line(node), ListFile = displayList };
+        var f = node.Fields("a sprite entry");
+        var name = f.Require("name").Text("sprite entry: 'name'");
+        var owner = $"sprite '{name}'";
+        var fileNode = f.Require("file");
+        var file = fileNode.Text($"{owner}: 'file'");
+        if (!IsInsideArt(file)) throw fileNode.Error($"{owner}: 'file' must be a path inside content/art, not '{file}'");
+        float ppu = f.Float("pixels_per_unit", DefaultPixelsPerUnit, float.Epsilon);
+        var pivot = f.Get("pivot")?.Vector2($"{owner}: 'pivot'") ?? DefaultPivot;
+        f.Done();
+        if (name.Length == 0) throw node.Error("a sprite entry needs a 'name'");
+        if (entries.ContainsKey(name)) throw node.Error($"sprite '{name}' is listed twice");
+        entries[name] = new Entry { Name = name, File = file, PixelsPerUnit = ppu, Pivot = pivot, Line = node.Line, ListFile = displayList };
     }
 
-    private string Scalar(YamlNode node, string field) =>
-        node is YamlScalarNode s && s.Value != null ? s.Value : throw new ContentException(displayList, Line(node), $"field '{field}' must be a single value");
-
-    private static int Line(YamlNode node) => (int)node.Start.Line;
+    /// <summary>A relative path that stays inside the art folder: no root, no drive, no "..".</summary>
+    private static bool IsInsideArt(string file) =>
+        file.Length > 0 && !Path.IsPathRooted(file) && file.IndexOf(':') < 0 && !file.Contains('\\')
+        && Array.IndexOf(file.Split('/'), "..") < 0;
 }

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using Nestward.Bug;
 using Nestward.Platform.Content;
-using YamlDotNet.RepresentationModel;
 
 namespace Nestward.Level;
 
@@ -31,58 +30,25 @@ public sealed class Solution
 
     public static Solution Load(string path, string displayName)
     {
-        var ctx = new ContentContext(null!, displayName);
-        var root = YamlFile.Mapping(YamlFile.Load(path, displayName), ctx, "solution");
-        string? scene = null;
-        int frames = 0;
+        var root = YamlFile.Read(path, new ContentContext(null, displayName)).Fields("a solution");
+        var scene = root.Require("scene").Text("solution: 'scene'");
+        int frames = root.Require("frames").Int("solution: 'frames'", 1);
         var events = new List<Event>();
-        foreach (var (k, v) in root.Children)
-        {
-            var key = YamlFile.Scalar(k, ctx, "solution");
-            switch (key)
-            {
-                case "scene": scene = YamlFile.Scalar(v, ctx, "scene"); break;
-                case "frames": frames = Int(v, ctx, "frames"); break;
-                case "events":
-                    foreach (var e in YamlFile.Sequence(v, ctx, "events").Children) events.Add(ReadEvent(e, ctx, events));
-                    break;
-                default: throw ctx.Error(k, $"unknown solution key '{key}' (scene, frames, events)");
-            }
-        }
-        if (scene == null) throw new ContentException(displayName, 1, "a solution names its 'scene'");
-        if (frames <= 0) throw new ContentException(displayName, 1, "a solution gives its length in 'frames'");
+        if (root.Get("events") is { } list)
+            foreach (var e in list.List("solution: 'events'")) events.Add(ReadEvent(e, events));
+        root.Done();
         return new Solution { Scene = scene, Frames = frames, Events = events };
     }
 
-    private static Event ReadEvent(YamlNode node, ContentContext ctx, List<Event> before)
+    private static Event ReadEvent(ContentNode node, List<Event> before)
     {
-        var map = YamlFile.Mapping(node, ctx, "event");
-        int frame = -1; Direction? dir = null; bool jump = false;
-        foreach (var (k, v) in map.Children)
-        {
-            var key = YamlFile.Scalar(k, ctx, "event");
-            switch (key)
-            {
-                case "frame": frame = Int(v, ctx, "frame"); break;
-                case "dir":
-                    var text = YamlFile.Scalar(v, ctx, "dir");
-                    if (!Enum.TryParse<Direction>(text, out var d) || !Enum.IsDefined(d)) throw ctx.Error(v, $"dir: '{text}' is not Left, Right or NotPressed");
-                    dir = d;
-                    break;
-                case "jump": jump = YamlFile.Scalar(v, ctx, "jump") == "true"; break;
-                default: throw ctx.Error(k, $"unknown event key '{key}' (frame, dir, jump)");
-            }
-        }
-        if (frame < 0) throw ctx.Error(node, "an event needs its 'frame'");
-        if (before.Count > 0 && before[^1].Frame > frame) throw ctx.Error(node, $"frame {frame} comes before the previous event's frame {before[^1].Frame}");
+        var f = node.Fields("an event");
+        int frame = f.Require("frame").Int("event: 'frame'", 0);
+        Direction? dir = f.Get("dir") is { } d ? d.Enum<Direction>("event: 'dir'") : null;
+        bool jump = f.Bool("jump", false);
+        f.Done();
+        if (before.Count > 0 && before[^1].Frame > frame) throw node.Error($"frame {frame} comes before the previous event's frame {before[^1].Frame}");
         return new Event(frame, dir, jump);
-    }
-
-    private static int Int(YamlNode v, ContentContext ctx, string what)
-    {
-        var s = YamlFile.Scalar(v, ctx, what);
-        return int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0
-            ? n : throw ctx.Error(v, $"{what}: expected a whole number, found '{s}'");
     }
 
     public string ToYaml()

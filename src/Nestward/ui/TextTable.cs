@@ -1,7 +1,6 @@
 using Nestward.Platform.Content;
 using Nestward.Platform.Core;
 using Nestward.Progress;
-using YamlDotNet.RepresentationModel;
 
 namespace Nestward.UI;
 
@@ -35,37 +34,71 @@ public sealed class TextTable
         var dir = Path.Combine(content.Root, Folder);
         if (!Directory.Exists(dir)) return table;
         foreach (var file in Directory.GetFiles(dir, "*.yaml").OrderBy(f => f, StringComparer.Ordinal))
-        {
-            var display = content.DisplayPath(file);
-            table.Add(YamlFile.Load(file, display), display);
-        }
+            table.Add(YamlFile.Read(file, new ContentContext(content, content.DisplayPath(file))));
         return table;
     }
 
     /// <summary>Adds the texts of one file's root mapping.</summary>
-    public void Add(YamlNode root, string displayName)
+    public void Add(ContentNode root)
     {
-        if (root is not YamlMappingNode map) throw new ContentException(displayName, (int)root.Start.Line, "expected a mapping of text keys");
-        foreach (var (keyNode, value) in map.Children)
+        var displayName = root.Context.File;
+        foreach (var (keyNode, value) in root.Mapping("a text file (a mapping of text keys)").Entries)
         {
-            var key = ((YamlScalarNode)keyNode).Value ?? "";
-            if (fileOfKey.TryGetValue(key, out var other))
-                throw new ContentException(displayName, (int)keyNode.Start.Line, $"text '{key}' is already given in {other}");
-            if (value is not YamlMappingNode perLanguage)
-                throw new ContentException(displayName, (int)value.Start.Line, $"text '{key}': expected a mapping of language to text");
+            var key = keyNode.Text("a text key");
+            if (fileOfKey.TryGetValue(key, out var other)) throw keyNode.Error($"text '{key}' is already given in {other}");
             var entry = new Dictionary<LanguageCode, string>();
-            foreach (var (langNode, textNode) in perLanguage.Children)
+            foreach (var (langNode, textNode) in value.Mapping($"text '{key}' (a mapping of language to text)").Entries)
             {
-                var langName = ((YamlScalarNode)langNode).Value ?? "";
-                if (!Enum.TryParse<LanguageCode>(langName, ignoreCase: true, out var lang) || !Enum.IsDefined(lang))
-                    throw new ContentException(displayName, (int)langNode.Start.Line,
-                        $"text '{key}': unknown language '{langName}' (expected {string.Join(", ", Enum.GetNames<LanguageCode>())})");
-                entry[lang] = (textNode as YamlScalarNode)?.Value
-                    ?? throw new ContentException(displayName, (int)textNode.Start.Line, $"text '{key}.{langName}': expected a single text");
+                var lang = langNode.Enum<LanguageCode>($"text '{key}': language");
+                if (!Enum.IsDefined(lang)) throw langNode.Error($"text '{key}': '{langNode.Value}' is not one language");
+                var text = textNode.Text($"text '{key}.{langNode.Value}'");
+                if (Placeholders(text) is not { } used)
+                    throw textNode.Error($"text '{key}.{langNode.Value}': a '{{' or '}}' that is not a placeholder such as {{0}} (write '{{{{' or '}}}}' for the brace itself)");
+                entry[lang] = text;
+            }
+            // Every language must be there, and format its text with the same arguments.
+            string? first = null;
+            int? firstUsed = null;
+            foreach (var lang in Enum.GetValues<LanguageCode>())
+            {
+                if (!entry.TryGetValue(lang, out var t)) throw value.Error($"text '{key}' has no {lang} text");
+                var used = Placeholders(t);
+                if (firstUsed != null && used != firstUsed) throw value.Error($"text '{key}': the {lang} text uses other placeholders than the {first} text");
+                first ??= lang.ToString();
+                firstUsed = used;
             }
             texts[key] = entry;
             fileOfKey[key] = displayName;
         }
+    }
+
+    /// <summary>
+    /// Which placeholders a text uses, as a bit per index ({0} is bit 0), or null when its braces
+    /// do not form placeholders: such a text would throw the moment it is formatted.
+    /// </summary>
+    public static int? Placeholders(string text)
+    {
+        int used = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c == '}')
+            {
+                if (i + 1 < text.Length && text[i + 1] == '}') { i++; continue; }
+                return null;
+            }
+            if (c != '{') continue;
+            if (i + 1 < text.Length && text[i + 1] == '{') { i++; continue; }
+            int close = text.IndexOf('}', i);
+            if (close < 0) return null;
+            var inside = text.AsSpan(i + 1, close - i - 1);
+            int colon = inside.IndexOfAny(',', ':');
+            var index = colon < 0 ? inside : inside[..colon];
+            if (!int.TryParse(index, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) || n > 30) return null;
+            used |= 1 << n;
+            i = close;
+        }
+        return used;
     }
 
     public bool Has(string key) => texts.ContainsKey(key);

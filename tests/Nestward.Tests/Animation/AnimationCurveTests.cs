@@ -1,6 +1,5 @@
 using Nestward.Platform.Animation;
 using Nestward.Platform.Content;
-using YamlDotNet.RepresentationModel;
 
 namespace Nestward.Tests.Animation;
 
@@ -71,7 +70,7 @@ public sealed class AnimationCurveTests
     [InlineData("[[0, 0], [0, 1]]", "in time order")]
     [InlineData("[[0]]", "a curve key is [time, value]")]
     [InlineData("{ keys: [[0, 1]], wrap: loop }", "a curve has no field 'wrap'")]
-    [InlineData("{ keys: [[0, 1]], post_wrap: bounce }", "post_wrap must be one of")]
+    [InlineData("{ keys: [[0, 1]], post_wrap: bounce }", "'bounce' is not a CurveWrapMode")]
     public void A_bad_inline_curve_is_a_content_error(string yaml, string problem)
     {
         var e = Assert.Throws<ContentException>(() =>
@@ -80,10 +79,6 @@ public sealed class AnimationCurveTests
         Assert.Contains(problem, e.Problem);
     }
 
-    private static YamlNode Node(string yaml)
-    {
-        var stream = new YamlStream();
-        stream.Load(new StringReader("v: " + yaml));
-        return ((YamlMappingNode)stream.Documents[0].RootNode).Children[new YamlScalarNode("v")];
-    }
+    private static ContentNode Node(string yaml) =>
+        YamlFile.ReadText(yaml, new ContentContext(AnimationFixtures.Database(), "content/scenes/x.yaml"));
 }

@@ -26,13 +26,13 @@ public sealed class AudioRecipeReaderTests
 
     [Theory]
     [InlineData("kind: sound\nlayers:\n  - { wave: sine, frq: 440 }", 3, "test layer 1 has no field 'frq'")]
-    [InlineData("kind: sound\nlayers:\n  - { wave: sinus }", 3, "'wave' is 'sinus'; expected one of sine, triangle, square, saw, noise")]
+    [InlineData("kind: sound\nlayers:\n  - { wave: sinus }", 3, "'wave': 'sinus' is not a Waveform (one of Sine, Triangle, Square, Saw, Noise)")]
     [InlineData("kind: sound\nlayers:\n  - { note: H4 }", 3, "'note' 'H4' is not a note name")]
-    [InlineData("kind: sound\nlayers:\n  - { freq: -5 }", 3, "'freq' is -5; it must be between")]
+    [InlineData("kind: sound\nlayers:\n  - { freq: -5 }", 3, "'freq': -5 is out of range (it must be between 1 and 20000)")]
     [InlineData("kind: sound\nloop: true\nlayers:\n  - { freq: 100 }", 1, "a loop needs a 'length'")]
     [InlineData("kind: sound\nlayers: []", 2, "'layers' is empty")]
     [InlineData("kind: noise", 1, "'kind' is 'noise'; expected sound or music")]
-    [InlineData("layers: []", 1, "missing 'kind'")]
+    [InlineData("layers: []", 1, "needs 'kind'")]
     public void Bad_sound_recipes_name_the_file_the_line_and_the_field(string yaml, int line, string problem)
     {
         var e = Assert.Throws<ContentException>(() => Parse(yaml));

@@ -1,4 +1,5 @@
 using Nestward.Level;
+using Nestward.Platform.Content;
 using Nestward.Platform.Hosting;
 using Nestward.Platform.UI;
 using Nestward.Progress;
@@ -132,7 +133,7 @@ public sealed class NavigationTests
             "  - { name: Fly1, components: [RectTransform, Image] }\n");
         Pass(0, flies: 2);
         host.LoadSceneFromYaml("objects:\n  - template: one_mark_button\n", "chamber_1_menu");
-        var e = Assert.Throws<InvalidOperationException>(() => host.Step());
+        var e = Assert.Throws<ContentException>(() => host.Step());
         Assert.Contains("B", e.Message);
         Assert.Contains("1 fly marks", e.Message);
     }

@@ -96,4 +96,30 @@ public sealed class JointTests
         f.Run(50);
         Assert.Equal(1f, box.GetComponent<RigidBody>()!.Velocity.Y, 0.01f);
     }
+
+    /// <summary>
+    /// A rotation target on a dynamic body is a one-step angular velocity about its centre. On a
+    /// hinged body the hinge takes most of that spin away (it must turn about the hinge
+    /// instead), so the body gets only part of the way, in the target's direction; its hinge
+    /// point stays put and its own spin is given back after the step, so it does not fling.
+    /// </summary>
+    [Theory]
+    [InlineData(150f)]
+    [InlineData(-60f)]
+    public void A_rotation_target_only_starts_a_hinged_dynamic_body_turning_and_leaves_it_at_rest(float target)
+    {
+        var f = new PhysicsFixture();
+        var post = Box("Post", new Vector2(0, 3), new Vector2(0.2f, 0.2f), BodyType.Static);
+        var lamp = Box("Lamp", new Vector2(0, 2), new Vector2(0.3f, 2f));
+        var hinge = lamp.AddComponent<HingeJoint>();
+        hinge.ConnectedBody = post.GetComponent<RigidBody>();
+        hinge.Anchor = new Vector2(0, 1);
+        var rb = lamp.GetComponent<RigidBody>()!;
+        f.Run(2);
+        rb.MoveRotation(target);
+        f.Run(1);
+        Assert.InRange(rb.Rotation / target, 0.1f, 0.5f);
+        Assert.Equal(0, rb.AngularVelocity, 0.01f);
+        Assert.Equal(0, Vector2.Distance(lamp.Transform.TransformPoint(new Vector2(0, 1)), new Vector2(0, 3)), 0.05f);
+    }
 }

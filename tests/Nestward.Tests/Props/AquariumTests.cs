@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nestward.Platform.Audio;
 using Nestward.Platform.Hosting;
 using Nestward.Platform.Physics;
 using Nestward.Platform.Rendering;
@@ -138,5 +139,35 @@ public sealed class AquariumTests : IDisposable
         host.StepSeconds(MathF.PI);
         Assert.Equal(-1f, rb.Position.Y, 0.1f);
         Assert.False(rend.FlipY);
+    }
+
+    [Fact]
+    public void The_aquarium_fish_leaps_out_and_splashes_back_into_the_water_once_a_turn_the_same_way_every_run()
+    {
+        float[] Run()
+        {
+            host.LoadSceneFromYaml("objects:\n  - { template: aquarium, position: [0, 0] }\n", "aquarium_fixture");
+            var mixer = host.Engine.RequireSystem<AudioSystem>().Mixer;
+            var fish = host.Find("Fish").GetComponent<RigidBody>()!;
+            float surface = host.Find("Water").Transform.Position.Y + host.Get<AquariumFloating>("Water").waterLevel;
+            int splashes = 0, voices = 0;
+            float highest = float.MinValue;
+            var track = new List<float>();
+            // One and a half turns of the orbit at 0.9 rad/s.
+            for (int i = 0; i < 525; i++)
+            {
+                host.Step();
+                if (mixer.ActiveVoices > voices) splashes++;
+                voices = mixer.ActiveVoices;
+                highest = MathF.Max(highest, fish.Position.Y);
+                track.Add(fish.Position.Y);
+            }
+            Assert.True(highest > surface + 0.1f, $"the fish stays under water (highest {highest}, surface {surface})");
+            Assert.InRange(splashes, 1, 2);
+            return track.ToArray();
+        }
+        var first = Run();
+        host.Step(37);
+        Assert.Equal(first, Run());
     }
 }
