@@ -37,7 +37,7 @@ public static class SolutionRun
     {
         host.Engine.Scenes.LoadSceneNow(solution.Scene);
         if (host.Content.HasScene(LevelLoaderScript.kLevelUI)) host.Engine.Scenes.LoadSceneNow(LevelLoaderScript.kLevelUI, additive: true);
-        var level = host.Get<LevelManager>("LevelManager");
+        var level = host.Get<LevelManager>(SceneNames.LevelManager);
         bool shown = false;
         LevelData end = default;
         level.LevelEndAnimationShown.Add(d => { shown = true; end = d; });
@@ -51,7 +51,7 @@ public static class SolutionRun
         {
             host.Engine.RunFrame(Solution.FrameSeconds);
             frames++;
-            var bug = host.Engine.Find("Bug");
+            var bug = host.Engine.Find(SceneNames.Bug);
             eachFrame?.Invoke(frames, bug);
             if (frames % TraceEvery == 0 && bug != null)
             {
