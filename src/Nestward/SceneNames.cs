@@ -16,6 +16,8 @@ public static class SceneNames
     public const string Canvas = "Canvas";
     /// <summary>A level's ceiling, which bounds the camera and the holes in it.</summary>
     public const string Ceiling = "Ceiling";
+    /// <summary>The level interface's popup stack, with its PopupController.</summary>
+    public const string PopupController = "PopupController";
     /// <summary>The pointer input module.</summary>
     public const string EventSystem = "EventSystem";
 }

@@ -72,8 +72,8 @@ public sealed class LevelResultController : Behaviour
         audioSource?.Play();
         var popup = GetComponentInChildren<Popup>(true)
             ?? throw new InvalidOperationException($"{Object.Path}: the result panel has no Popup among its children");
-        var controller = Engine.Find(PopupController.ObjectName)?.GetComponent<PopupController>()
-            ?? throw new InvalidOperationException($"{Object.Path}: no PopupController on a scene object named '{PopupController.ObjectName}'");
+        var controller = Engine.Find(SceneNames.PopupController)?.GetComponent<PopupController>()
+            ?? throw new InvalidOperationException($"{Object.Path}: no PopupController on a scene object named '{SceneNames.PopupController}'");
         controller.ShowPopup(popup);
     }
 }

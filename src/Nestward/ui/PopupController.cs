@@ -10,7 +10,6 @@ namespace Nestward.UI;
 /// </summary>
 public sealed class PopupController : Behaviour
 {
-    public const string ObjectName = "PopupController";
     public const string DarkScreenName = "DarkScreen";
 
     public Popup darkScreen = null!;
