@@ -95,9 +95,13 @@ public static class SolutionRun
             : $"{failed} of {verdicts.Count} solution(s) fail");
     }
 
+    // Level 2 before level 10: numbers compare by value.
+    private static string NaturalKey(string path) =>
+        System.Text.RegularExpressions.Regex.Replace(Path.GetFileName(path), "[0-9]+", m => m.Value.PadLeft(8, '0'));
+
     public static IEnumerable<string> Files(string contentRoot)
     {
         var dir = Path.Combine(contentRoot, "solutions");
-        return Directory.Exists(dir) ? Directory.GetFiles(dir, "*.yaml").OrderBy(f => f, StringComparer.Ordinal) : Enumerable.Empty<string>();
+        return Directory.Exists(dir) ? Directory.GetFiles(dir, "*.yaml").OrderBy(NaturalKey, StringComparer.Ordinal) : Enumerable.Empty<string>();
     }
 }
