@@ -49,6 +49,7 @@ public static class ContentValues
         double v;
         if (t is ".inf" or "+.inf" or ".Inf" or "+.Inf" or ".INF") v = double.PositiveInfinity;
         else if (t is "-.inf" or "-.Inf" or "-.INF") v = double.NegativeInfinity;
+        else if (t is ".nan" or ".NaN" or ".NAN") v = double.NaN;
         else if (!double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out v))
             throw ctx.Error(node, $"{what}: expected a number, found '{s}'");
         // "1e40" parses to infinity as a float would overflow to it: out of range, like a written infinity.

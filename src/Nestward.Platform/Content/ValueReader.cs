@@ -140,9 +140,17 @@ internal sealed class ValueReader
         else
         {
             try { member.Set(target, value); }
-            catch (System.Reflection.TargetInvocationException e) { throw file.Error(node, $"{what}: {e.InnerException?.Message}"); }
-            catch (ArgumentException e) { throw file.Error(node, $"{what}: {e.Message}"); }
+            catch (System.Reflection.TargetInvocationException e) { throw file.Error(node, $"{what}: {FirstLine(e.InnerException?.Message)}"); }
+            catch (ArgumentException e) { throw file.Error(node, $"{what}: {FirstLine(e.Message)}"); }
         }
+    }
+
+    // Argument exceptions append the parameter and value on lines of their own; errors are one line.
+    private static string FirstLine(string? message)
+    {
+        var m = message ?? "";
+        int nl = m.IndexOfAny(['\r', '\n']);
+        return nl < 0 ? m : m[..nl];
     }
 
     private static bool IsPositive(object? value) => value switch
