@@ -36,9 +36,9 @@ public static class DesktopHost
     /// <summary>Runs the game in a window until it closes or the game quits; returns the process exit code.</summary>
     public static int Run(Engine engine, DesktopOptions options)
     {
-        if (!HasDisplay())
+        if (DisplayProbe.Problem() is { } noDisplay)
         {
-            Console.Error.WriteLine("nestward: no display (neither DISPLAY nor WAYLAND_DISPLAY is set); start it from a desktop session");
+            Console.Error.WriteLine($"nestward: no display ({noDisplay}); start it from a desktop session");
             return ExitNoDisplay;
         }
 
@@ -72,7 +72,8 @@ public static class DesktopHost
         var previousBackend = renderSystem.Backend;
         renderSystem.Backend = backend;
         var previousSource = engine.InputSource;
-        engine.InputSource = new DesktopInputSource(() => CurrentLetterbox(screen));
+        using var input = new DesktopInputSource(() => CurrentLetterbox(screen));
+        engine.InputSource = input;
 
         var prefs = engine.Services.Get<IWindowPreferences>();
         if (prefs is { FullScreen: true } && options.ScreenshotPath == null) Raylib.ToggleBorderlessWindowed();

@@ -11,8 +11,12 @@ namespace Nestward.Platform.Desktop;
 /// virtual-screen pixels with y up, and the first gamepad. The window system on the desktop
 /// reports no real touches (raylib's single "touch" is the mouse itself), so the touch list
 /// stays empty and the mouse drives the pointer module as pointers -1, -2, -3.
+///
+/// The window library keeps one state per key and button per frame, so a tap that goes down and
+/// up between two frames would be lost: keys are found in its queue of presses, mouse buttons in
+/// the X server's raw events, and either is reported as a tap (pressed, then released).
 /// </summary>
-public sealed class DesktopInputSource : IInputSource
+public sealed class DesktopInputSource : IInputSource, IDisposable
 {
     /// <summary>Stick movement below this is treated as rest.</summary>
     public const float StickDeadZone = 0.2f;
@@ -35,7 +39,12 @@ public sealed class DesktopInputSource : IInputSource
         (GamepadButton.Select, Raylib_cs.GamepadButton.MiddleLeft),
     };
 
+    private static readonly Dictionary<int, Key> KeyOf = BuildKeyOf();
+    private static readonly MouseButton[] Buttons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
+
     private readonly Func<Letterbox> letterbox;
+    private X11RawButtons? raw;
+    private bool rawTried;
 
     public DesktopInputSource(Func<Letterbox> letterbox) { this.letterbox = letterbox; }
 
@@ -63,17 +72,33 @@ public sealed class DesktopInputSource : IInputSource
         return map.ToArray();
     }
 
+    private static Dictionary<int, Key> BuildKeyOf()
+    {
+        var d = new Dictionary<int, Key>();
+        foreach (var (key, rl) in KeyMap) d[(int)rl] = key;
+        return d;
+    }
+
     public void Poll(InputState state)
     {
         foreach (var (key, rl) in KeyMap) state.SetKey(key, Raylib.IsKeyDown(rl));
+        // Every press is queued even when its release came in the same frame.
+        int queued;
+        while ((queued = Raylib.GetKeyPressed()) != 0)
+            if (KeyOf.TryGetValue(queued, out var key) && !state.GetKey(key)) state.TapKey(key);
 
         var lb = letterbox();
         var window = Raylib.GetMousePosition();
         state.MousePosition = lb.WindowToVirtual(window);
         state.MousePresent = Raylib.IsCursorOnScreen();
-        state.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        state.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        state.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        if (!rawTried) { rawTried = true; raw = X11RawButtons.TryOpen(); }
+        raw?.Poll(state.MousePresent && Raylib.IsWindowFocused());
+        for (int b = 0; b < Buttons.Length; b++)
+        {
+            bool was = state.GetMouseButton(b), down = Raylib.IsMouseButtonDown(Buttons[b]);
+            state.SetMouseButton(b, down);
+            if (!was && !down && raw != null && raw.Presses(b) > 0 && raw.Releases(b) > 0) state.TapMouseButton(b);
+        }
         state.ScrollDelta = Raylib.GetMouseWheelMove();
         state.ClearTouches();
 
@@ -91,4 +116,6 @@ public sealed class DesktopInputSource : IInputSource
             state.GamepadStick = Vector2.Zero;
         }
     }
+
+    public void Dispose() => raw?.Dispose();
 }

@@ -119,9 +119,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private RlFont GetFont(Nestward.Platform.Rendering.Font f)
     {
         if (fonts.TryGetValue(f.Id, out var font)) return font;
-        if (!File.Exists(f.Path)) throw new FileNotFoundException($"font '{f.Name}' not found at {f.Path}", f.Path);
-        font = Raylib.LoadFontEx(f.Path, FontAtlasSize, codepoints, codepoints.Length);
-        if (font.GlyphCount == 0) throw new InvalidDataException($"font '{f.Name}' at {f.Path} could not be loaded");
+        font = File.Exists(f.Path) ? Raylib.LoadFontEx(f.Path, FontAtlasSize, codepoints, codepoints.Length) : default;
+        if (font.GlyphCount == 0)
+        {
+            // Fonts are checked when their scene loads; one that still fails here draws in the
+            // built-in font for the rest of the run rather than stopping the game.
+            Nestward.Platform.Core.Log.Error($"font '{f.Name}' at {f.Path} could not be loaded; texts in it use the built-in font");
+            font = Raylib.GetFontDefault();
+            fonts[f.Id] = font;
+            return font;
+        }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         fonts[f.Id] = font;
         return font;

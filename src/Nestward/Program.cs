@@ -16,19 +16,38 @@ public static class Program
         using var log = new LogFileSink(LogFileSink.DefaultDirectory(),
             Array.IndexOf(args, VerboseOption) >= 0 ? LogLevel.Info : LogLevel.Warning);
         Log.AddSink(log);
+        // Whatever escapes, on any thread, reaches the log file with its stack before the process ends.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => Log.Error("unhandled exception: " + e.ExceptionObject);
         try
         {
+            if (args.Length > 0 && args[0] == Progress.SaveRecovery.Option)
+            {
+                if (args.Length < 2) { Log.Error($"{Progress.SaveRecovery.Option} needs the file to take back"); return 1; }
+                return Progress.SaveRecovery.Run(Console.Out, args[1]);
+            }
             int verify = Array.IndexOf(args, VerifyOption);
             if (verify >= 0) return Verify(args.Skip(verify + 1).TakeWhile(a => !a.StartsWith("--", StringComparison.Ordinal)).ToList());
             int monkey = Array.IndexOf(args, MonkeyOption);
             if (monkey >= 0) return Monkey(args, monkey);
+            using var instance = Platform.Storage.InstanceLock.TryAcquire(Platform.Storage.StoragePaths.DataFolder(), out var holder);
+            if (instance == null)
+            {
+                Log.Error($"nestward: {holder}; only one may run at a time");
+                return 1;
+            }
             return Run(args);
         }
         catch (ContentException e)
         {
-            // Bad content is the level designer's to fix: one clear line, no stack.
+            // Bad content is the level designer's to fix: one clear line, no stack (the log keeps it).
             Log.Error(e.Message);
+            if (e.InnerException != null) Log.Info(e.InnerException.ToString());
             return 1;
+        }
+        catch (Exception e)
+        {
+            Log.Error("unhandled exception: " + e);
+            throw;
         }
         finally
         {

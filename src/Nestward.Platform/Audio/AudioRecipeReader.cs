@@ -155,6 +155,11 @@ public static class AudioRecipeReader
             m.Form.Add(s);
         }
         if (m.Form.Count == 0) throw formNode.Error($"{name}: 'form' is empty");
+        // The piece is synthesised whole at load: its length is bounded like a sound's.
+        double seconds = 0;
+        foreach (var s in m.Form) seconds += m.Sections[s].Beats * 60.0 / m.Tempo;
+        if (seconds > MaxSeconds)
+            throw formNode.Error($"{name}: the form lasts {seconds:0} s; a piece of music is at most {MaxSeconds:0} s (it loops)");
         return m;
     }
 

@@ -138,7 +138,13 @@ internal sealed class BuildContext
                 }
                 if (mi == null) { mi = FindMethod(typeof(SceneObject), method, argument != null, argType); receiver = obj; }
             }
-            if (mi == null) throw ctx.Error(item, $"{what}[{i}]: no public method '{method}' on '{target}'{(component != null ? " " + component : "")} that fits");
+            if (mi == null)
+            {
+                var returning = ReturningValue(obj, component == null ? null : receiver.GetType(), method);
+                throw ctx.Error(item, returning != null
+                    ? $"{what}[{i}]: {returning.DeclaringType!.Name}.{method} returns a {returning.ReturnType.Name}; a listener's method returns nothing"
+                    : $"{what}[{i}]: no public method '{method}' on '{target}'{(component != null ? " " + component : "")} that fits");
+            }
             object?[]? args = null;
             if (argument != null)
             {
@@ -155,12 +161,23 @@ internal sealed class BuildContext
     {
         foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
         {
-            if (m.Name != name || m.IsGenericMethodDefinition) continue;
+            // A listener's result would be dropped unseen; only methods that return nothing fit.
+            if (m.Name != name || m.IsGenericMethodDefinition || m.ReturnType != typeof(void)) continue;
             var ps = m.GetParameters();
             if (hasArgument && ps.Length == 1) return m;
             if (!hasArgument && ps.Length == 0) return m;
             if (!hasArgument && dynamicArg != null && ps.Length == 1 && ps[0].ParameterType.IsAssignableFrom(dynamicArg)) return m;
         }
+        return null;
+    }
+
+    /// <summary>A public method of that name that returns a value, to say why it cannot listen.</summary>
+    private static MethodInfo? ReturningValue(SceneObject obj, Type? only, string name)
+    {
+        IEnumerable<Type> types = only != null ? new[] { only } : obj.Components.Select(c => c.GetType()).Append(typeof(SceneObject));
+        foreach (var t in types)
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public))
+                if (m.Name == name && m.ReturnType != typeof(void)) return m;
         return null;
     }
 

@@ -25,6 +25,9 @@ public sealed partial class ContentDatabase : IObjectFactory
     public string ScenePath(string name) => Path.Combine(Root, "scenes", name + ".yaml");
     public string TemplatePath(string name) => Path.Combine(Root, "templates", name + ".yaml");
 
+    /// <summary>How errors name a scene: its file, or the inline scene's name.</summary>
+    public string SceneDisplayName(string name) => inlineScenes.ContainsKey(name) ? $"<scene {name}>" : DisplayPath(ScenePath(name));
+
     public bool HasScene(string name) => inlineScenes.ContainsKey(name) || (IsPlainName(name) && File.Exists(ScenePath(name)));
     public bool HasTemplate(string name) => inlineTemplates.ContainsKey(name) || (IsPlainName(name) && File.Exists(TemplatePath(name)));
 
@@ -160,6 +163,7 @@ public sealed partial class ContentDatabase : IObjectFactory
         {
             build();
             ctx.Resolve();
+            foreach (var r in ctx.Roots) CheckContent(r, ctx);
         }
         catch
         {
@@ -168,6 +172,17 @@ public sealed partial class ContentDatabase : IObjectFactory
             throw;
         }
         foreach (var r in ctx.Roots) ctx.Engine.FinishBuild(r);
+    }
+
+    private static void CheckContent(SceneObject obj, BuildContext ctx)
+    {
+        foreach (var c in obj.Components)
+        {
+            if (c is not IContentCheck check) continue;
+            try { check.CheckContent(ctx.Engine); }
+            catch (InvalidOperationException e) { throw new ContentException(ctx.Context.File, 0, $"{obj.Path}: {e.Message}", e); }
+        }
+        for (int i = 0; i < obj.Transform.ChildCount; i++) CheckContent(obj.Transform.GetChild(i).Object, ctx);
     }
 
     // Objects whose build failed before they were listed as roots are still in the scene.

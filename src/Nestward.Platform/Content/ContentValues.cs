@@ -49,6 +49,7 @@ public static class ContentValues
         double v;
         if (t is ".inf" or "+.inf" or ".Inf" or "+.Inf" or ".INF") v = double.PositiveInfinity;
         else if (t is "-.inf" or "-.Inf" or "-.INF") v = double.NegativeInfinity;
+        else if (t is ".nan" or ".NaN" or ".NAN") v = double.NaN;
         else if (!double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out v))
             throw ctx.Error(node, $"{what}: expected a number, found '{s}'");
         // "1e40" parses to infinity as a float would overflow to it: out of range, like a written infinity.
@@ -62,18 +63,22 @@ public static class ContentValues
 
     private static string OutOfRange(string what, string s, double min, double max)
     {
-        static string F(double d) => d <= float.MinValue ? "-max" : d >= float.MaxValue ? "max" : d.ToString(CultureInfo.InvariantCulture);
-        if (min <= float.MinValue && max >= float.MaxValue) return $"{what}: {s} is too large for a number";
-        if (min > 0 && min < 1e-30 && max >= float.MaxValue) return $"{what}: {s} must be greater than 0";
-        if (max >= float.MaxValue) return $"{what}: {s} must be at least {F(min)}";
-        if (min <= float.MinValue) return $"{what}: {s} must be at most {F(max)}";
-        return $"{what}: {s} must be between {F(min)} and {F(max)}";
+        static string F(double d) => d.ToString(CultureInfo.InvariantCulture);
+        string rule = min <= float.MinValue && max >= float.MaxValue ? "too large for a number"
+            : min > 0 && min < 1e-30 && max >= float.MaxValue ? "it must be greater than 0"
+            : max >= float.MaxValue ? $"it must be at least {F(min)}"
+            : min <= float.MinValue ? $"it must be at most {F(max)}"
+            : $"it must be between {F(min)} and {F(max)}";
+        return $"{what}: {s} is out of range ({rule})";
     }
 
-    private static string OutOfRange(string what, string s, long min, long max) =>
-        min == long.MinValue && max == long.MaxValue ? $"{what}: {s} is too large for a whole number"
-        : max == long.MaxValue ? $"{what}: {s} must be at least {min}"
-        : $"{what}: {s} must be between {min} and {max}";
+    private static string OutOfRange(string what, string s, long min, long max)
+    {
+        string rule = min == long.MinValue && max == long.MaxValue ? "too large for a whole number"
+            : max == long.MaxValue ? $"it must be at least {min}"
+            : $"it must be between {min} and {max}";
+        return $"{what}: {s} is out of range ({rule})";
+    }
 
     /// <summary>An enum by name, ignoring case and underscores; <c>A | B</c> combines flags.</summary>
     internal static object Enum(YamlNode node, Type type, ContentContext ctx, string what)
@@ -98,25 +103,25 @@ public static class ContentValues
 
     private static string EnumNames(Type type) => string.Join(", ", System.Enum.GetNames(type));
 
-    internal static float[] Floats(YamlNode node, ContentContext ctx, string what, int min, int max)
+    internal static float[] Floats(YamlNode node, ContentContext ctx, string what, int min, int max, bool allowInfinity = false)
     {
         var seq = node as YamlSequenceNode;
         if (seq == null || seq.Children.Count < min || seq.Children.Count > max)
             throw ctx.Error(node, $"{what}: expected a list of {(min == max ? min.ToString(CultureInfo.InvariantCulture) : $"{min} to {max}")} numbers");
         var r = new float[seq.Children.Count];
-        for (int i = 0; i < r.Length; i++) r[i] = (float)Number(seq.Children[i], ctx, what, float.MinValue, float.MaxValue, false);
+        for (int i = 0; i < r.Length; i++) r[i] = (float)Number(seq.Children[i], ctx, what, float.MinValue, float.MaxValue, allowInfinity);
         return r;
     }
 
-    internal static Vector2 Vector2(YamlNode node, ContentContext ctx, string what)
+    internal static Vector2 Vector2(YamlNode node, ContentContext ctx, string what, bool allowInfinity = false)
     {
-        var v = Floats(node, ctx, what, 2, 2);
+        var v = Floats(node, ctx, what, 2, 2, allowInfinity);
         return new Vector2(v[0], v[1]);
     }
 
-    internal static Vector3 Vector3(YamlNode node, ContentContext ctx, string what)
+    internal static Vector3 Vector3(YamlNode node, ContentContext ctx, string what, bool allowInfinity = false)
     {
-        var v = Floats(node, ctx, what, 2, 3);
+        var v = Floats(node, ctx, what, 2, 3, allowInfinity);
         return new Vector3(v[0], v[1], v.Length > 2 ? v[2] : 0);
     }
 

@@ -9,3 +9,22 @@ namespace Nestward.Platform.Content;
 public sealed class SceneFieldAttribute : Attribute
 {
 }
+
+/// <summary>
+/// A content-set number (or every axis of a vector) that only means something above zero: a
+/// size, a radius, a camera's orthographic size. Content that gives 0 or less is refused at load.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class PositiveAttribute : Attribute
+{
+}
+
+/// <summary>
+/// A content-set number (or the numbers of a vector, or of a list of them) where an endless
+/// value means something, written <c>.inf</c> or <c>-.inf</c>: the open end of an outline. Every
+/// other number refuses infinity, so that a typo cannot slip one in.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class AcceptsInfinityAttribute : Attribute
+{
+}

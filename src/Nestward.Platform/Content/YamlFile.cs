@@ -17,6 +17,12 @@ public static class YamlFile
         {
             throw new ContentException(displayName, (int)e.Start.Line, "bad YAML: " + FirstLine(e.InnerException?.Message ?? e.Message), e);
         }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            // The scanner and the node loader stop this way on some broken text (found by
+            // fuzzing) instead of with a syntax error of their own; it is still the text that is wrong.
+            throw new ContentException(displayName, 1, "bad YAML: the text cannot be read as YAML", e);
+        }
         if (stream.Documents.Count == 0 || YamlFile.IsNull(stream.Documents[0].RootNode))
             throw new ContentException(displayName, 1, "the file is empty");
         if (stream.Documents.Count > 1) throw new ContentException(displayName, (int)stream.Documents[1].RootNode.Start.Line, "one YAML document per file");

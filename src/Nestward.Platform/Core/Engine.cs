@@ -162,7 +162,7 @@ public sealed class Engine
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
-            if (c == null || !c.Started || !c.IsActiveAndEnabled) continue;
+            if (c == null || c.IsDestroyed || !c.Started || !c.IsActiveAndEnabled) continue;
             switch (hook)
             {
                 case HookMask.PhysicsStep: c.PhysicsStep(); break;
@@ -197,7 +197,8 @@ public sealed class Engine
             var c = startQueue[i];
             if (c.Started || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
             c.Started = true;
-            c.Start();
+            try { c.Start(); }
+            catch (Exception e) when (e is not Content.ContentException) { throw Failed(c, "start", e); }
         }
         int w = 0;
         for (int r = 0; r < startQueue.Count; r++)
@@ -216,12 +217,30 @@ public sealed class Engine
         if (objectHoles)
         {
             objects.RemoveAll(o => o == null);
+            for (int i = 0; i < objects.Count; i++) objects[i]!.EngineSlot = i;
             objectHoles = false;
         }
     }
 
+    /// <summary>
+    /// A component that cannot start in its scene is the scene's mistake far more often than the
+    /// code's: it is reported as that scene, object and component in one line, like bad content,
+    /// with the original exception kept for the log.
+    /// </summary>
+    private Content.ContentException Failed(Component c, string phase, Exception e)
+    {
+        var scene = c.Object.Scene?.Name;
+        string file = scene == null ? "(no scene)"
+            : Factory is Content.ContentDatabase db && db.HasScene(scene) ? db.SceneDisplayName(scene) : $"scene '{scene}'";
+        return new Content.ContentException(file, 0, $"{c.Object.Path}: {c.GetType().Name} failed to {phase}: {e.Message}", e);
+    }
+
     // ---- objects and components --------------------------------------------------------------
-    internal void Register(SceneObject obj) => objects.Add(obj);
+    internal void Register(SceneObject obj)
+    {
+        obj.EngineSlot = objects.Count;
+        objects.Add(obj);
+    }
 
     internal void OnComponentAdded(Component c)
     {
@@ -234,7 +253,8 @@ public sealed class Engine
         if (!c.Awoken)
         {
             c.Awoken = true;
-            c.Wake();
+            try { c.Wake(); }
+            catch (Exception e) when (e is not Content.ContentException) { throw Failed(c, "wake", e); }
             if (c.IsDestroyed || !c.Object.ActiveInHierarchy) return;
         }
         if (c.EnabledSelf && !c.LiveEnabled)
@@ -333,7 +353,14 @@ public sealed class Engine
     }
 
     /// <summary>Destroys the object and its descendants now: disable hooks, then destroy hooks.</summary>
-    internal void DestroyNow(SceneObject root)
+    internal void DestroyNow(SceneObject root) => DestroyNow(root, leaveScene: true);
+
+    /// <summary>
+    /// Destroys one tree. Each object knows its slot in the engine's list, so destroying n
+    /// objects costs n, not n²; a scene that unloads all its roots at once clears its root
+    /// list itself rather than removing them one by one (<paramref name="leaveScene"/> false).
+    /// </summary>
+    internal void DestroyNow(SceneObject root, bool leaveScene)
     {
         if (root.IsDestroyed) return;
         subtreeScratch.Clear();
@@ -357,12 +384,12 @@ public sealed class Engine
         }
         var parent = root.Transform.Parent;
         if (parent != null) root.Transform.SetParentRaw(null);
-        root.Scene.RemoveRoot(root);
+        if (leaveScene) root.Scene.RemoveRoot(root);
         foreach (var o in subtree)
         {
             o.IsDestroyed = true;
-            int idx = objects.IndexOf(o);
-            if (idx >= 0) { objects[idx] = null; objectHoles = true; }
+            int idx = o.EngineSlot;
+            if (idx >= 0 && idx < objects.Count && ReferenceEquals(objects[idx], o)) { objects[idx] = null; objectHoles = true; }
         }
     }
 
@@ -372,7 +399,7 @@ public sealed class Engine
         if ((c.Hooks & HookMask.FrameUpdate) != 0) updateHooks.Remove(c);
         if ((c.Hooks & HookMask.LateFrameUpdate) != 0) lateHooks.Remove(c);
         if ((c.Hooks & HookMask.Background) != 0) backgroundHooks.Remove(c);
-        pendingAdds.Remove(c);
+        // A destroyed component left in pendingAdds is skipped when they merge.
     }
 
     private static void CollectSubtree(SceneObject o, List<SceneObject> into)

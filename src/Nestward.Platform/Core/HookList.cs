@@ -27,8 +27,13 @@ internal sealed class HookList
         items.Insert(lo, c);
     }
 
+    /// <summary>
+    /// A component leaves when it is destroyed; it stays in place, skipped, until the next
+    /// compaction, so removing many costs one pass instead of a search each.
+    /// </summary>
     public void Remove(Component c)
     {
+        if (c.IsDestroyed) { holes = true; return; }
         int i = items.IndexOf(c);
         if (i >= 0) { items[i] = null; holes = true; }
     }
@@ -36,7 +41,7 @@ internal sealed class HookList
     public void Compact()
     {
         if (!holes) return;
-        items.RemoveAll(c => c == null);
+        items.RemoveAll(c => c == null || c.IsDestroyed);
         holes = false;
     }
 

@@ -48,13 +48,7 @@ public sealed class LogFileSink : ILogSink, IDisposable
     }
 
     /// <summary>$XDG_STATE_HOME/nestward, defaulting to ~/.local/state/nestward.</summary>
-    public static string DefaultDirectory()
-    {
-        var state = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
-        if (string.IsNullOrEmpty(state))
-            state = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
-        return Path.Combine(state, "nestward");
-    }
+    public static string DefaultDirectory() => Storage.StoragePaths.LogFolder();
 
     public void Write(LogLine line)
     {

@@ -17,8 +17,24 @@ public sealed class Scene
     public IReadOnlyList<SceneObject> RootObjects => roots;
     public bool IsLoaded { get; internal set; } = true;
 
-    internal void AddRoot(SceneObject obj) { if (!roots.Contains(obj)) roots.Add(obj); }
-    internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
+    private readonly HashSet<SceneObject> rootSet = new(ReferenceEqualityComparer.Instance);
+
+    internal void AddRoot(SceneObject obj) { if (rootSet.Add(obj)) roots.Add(obj); }
+
+    internal void RemoveRoot(SceneObject obj)
+    {
+        if (!rootSet.Remove(obj)) return;
+        // The newest root is the usual one to go; others need the search.
+        if (roots.Count > 0 && ReferenceEquals(roots[^1], obj)) roots.RemoveAt(roots.Count - 1);
+        else roots.Remove(obj);
+    }
+
+    /// <summary>Forgets the destroyed roots in one pass, after the scene's unload destroyed them.</summary>
+    internal void RemoveDestroyedRoots()
+    {
+        foreach (var r in roots) if (r.IsDestroyed) rootSet.Remove(r);
+        roots.RemoveAll(r => r.IsDestroyed);
+    }
     internal int RootIndexOf(SceneObject obj) => roots.IndexOf(obj);
 
     /// <summary>Finds an object by path from this scene's roots ("Room/Lamp" or "/Room/Lamp").</summary>

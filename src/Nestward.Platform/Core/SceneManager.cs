@@ -101,7 +101,12 @@ public sealed class SceneManager
     private void Unload(Scene s)
     {
         engine.NotifySceneUnloading(s);
-        foreach (var root in s.RootObjects.ToArray()) engine.DestroyNow(root);
+        // Roots made by destroy hooks while the scene unloads go in a later pass.
+        while (s.RootObjects.Count > 0)
+        {
+            foreach (var root in s.RootObjects.ToArray()) engine.DestroyNow(root, leaveScene: false);
+            s.RemoveDestroyedRoots();
+        }
         s.IsLoaded = false;
     }
 

@@ -37,6 +37,8 @@ public sealed class SceneObject
     public Scene Scene { get; internal set; }
     /// <summary>Creation order; hooks of objects run in this order.</summary>
     internal long Sequence { get; }
+    /// <summary>Where the engine's object list holds this object, for removal without a search.</summary>
+    internal int EngineSlot { get; set; } = -1;
     /// <summary>True while a scene or template builds the object: components do not wake yet.</summary>
     internal bool Building { get; set; }
     public bool IsDestroyed { get; internal set; }

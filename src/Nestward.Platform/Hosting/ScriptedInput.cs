@@ -13,6 +13,7 @@ public sealed class ScriptedInput : IInputSource
     private readonly bool[] mouse = new bool[InputState.MouseButtonCount];
     private readonly bool[] taps = new bool[InputState.MouseButtonCount];
     private readonly HashSet<GamepadButton> pad = new();
+    private readonly HashSet<Key> keyTaps = new();
     private readonly List<Touch> touches = new();
 
     public Vector2 MousePosition { get; set; }
@@ -26,6 +27,8 @@ public sealed class ScriptedInput : IInputSource
     public void SetMouseButton(int button, bool down) => mouse[button] = down;
     /// <summary>A click pressed and released before the next poll; the held state stays as it is.</summary>
     public void TapMouseButton(int button) => taps[button] = true;
+    /// <summary>A key pressed and released before the next poll.</summary>
+    public void TapKey(Key key) => keyTaps.Add(key);
     public void Press(GamepadButton b) => pad.Add(b);
     public void Release(GamepadButton b) => pad.Remove(b);
 
@@ -53,6 +56,8 @@ public sealed class ScriptedInput : IInputSource
     public void Poll(InputState state)
     {
         for (var k = Key.None + 1; k < Key.Count; k++) state.SetKey(k, keys.Contains(k));
+        foreach (var k in keyTaps) state.TapKey(k);
+        keyTaps.Clear();
         for (int b = 0; b < mouse.Length; b++)
         {
             state.SetMouseButton(b, mouse[b]);

@@ -12,6 +12,7 @@ public sealed class InputState
     public const int MouseButtonCount = 3;
     private readonly bool[] keys = new bool[(int)Key.Count];
     private readonly bool[] prevKeys = new bool[(int)Key.Count];
+    private readonly bool[] keyTapped = new bool[(int)Key.Count];
     private readonly bool[] mouse = new bool[MouseButtonCount];
     private readonly bool[] prevMouse = new bool[MouseButtonCount];
     private readonly bool[] mouseTapped = new bool[MouseButtonCount];
@@ -35,6 +36,7 @@ public sealed class InputState
         Array.Copy(keys, prevKeys, keys.Length);
         Array.Copy(mouse, prevMouse, mouse.Length);
         Array.Clear(mouseTapped);
+        Array.Clear(keyTapped);
         Array.Copy(pad, prevPad, pad.Length);
         ScrollDelta = 0;
         LastKeyPressed = Key.None;
@@ -47,7 +49,21 @@ public sealed class InputState
     }
 
     public bool GetKey(Key key) => keys[(int)key];
-    public bool GetKeyDown(Key key) => keys[(int)key] && !prevKeys[(int)key];
+    /// <summary>Pressed this frame: a new hold, or a tap that went down and up within the frame.</summary>
+    public bool GetKeyDown(Key key) => (keys[(int)key] && !prevKeys[(int)key]) || keyTapped[(int)key];
+
+    /// <summary>
+    /// Records a key that went down and up between two polls (a quick tap), which the held state
+    /// cannot show; it counts as pressed this frame and released by the next.
+    /// </summary>
+    public void TapKey(Key key)
+    {
+        keyTapped[(int)key] = true;
+        LastKeyPressed = key;
+    }
+
+    /// <summary>The key was pressed and released within this frame.</summary>
+    public bool GetKeyTapped(Key key) => keyTapped[(int)key];
     public bool GetKeyUp(Key key) => !keys[(int)key] && prevKeys[(int)key];
 
     public void SetMouseButton(int button, bool down) => mouse[button] = down;

@@ -9,7 +9,7 @@ public sealed class BoxCollider : Collider
     private Vector2 size = Vector2.One;
 
     /// <summary>Width and height, units.</summary>
-    [SceneField]
+    [SceneField, Positive]
     public Vector2 Size { get => size; set { if (size == value) return; size = value; ShapeChanged(); } }
 
     internal override void BuildShapes(ShapeBuilder builder)

@@ -13,7 +13,7 @@ public sealed class CapsuleCollider : Collider
     private CapsuleDirection direction;
 
     /// <summary>Width (x) and height (y), units, ends included.</summary>
-    [SceneField]
+    [SceneField, Positive]
     public Vector2 Size { get => size; set { if (size == value) return; size = value; ShapeChanged(); } }
 
     [SceneField]

@@ -8,7 +8,7 @@ public sealed class CircleCollider : Collider
     private float radius = 0.5f;
 
     /// <summary>Radius, units.</summary>
-    [SceneField]
+    [SceneField, Positive]
     public float Radius { get => radius; set { if (radius == value) return; radius = value; ShapeChanged(); } }
 
     internal override void BuildShapes(ShapeBuilder builder) => builder.AddCircle(Offset, radius);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nestward.Platform.Content;
 using Nestward.Platform.Core;
 
 namespace Nestward.Platform.Rendering;
@@ -14,6 +15,7 @@ public sealed class Camera : Behaviour
     public const string MainCameraTag = "MainCamera";
 
     /// <summary>Half the view height in world units.</summary>
+    [Positive]
     public float OrthographicSize = 5f;
     /// <summary>Fills the screen before the first camera draws.</summary>
     public Color BackgroundColor = new(0.19f, 0.3f, 0.47f, 1f);

@@ -32,10 +32,16 @@ public static class RenderingContent
             catch (FileNotFoundException ex) { Log.Warning(ex.Message); }
         }
         var fallback = rs.DefaultFont;
+        var fonts = new Dictionary<string, Font>(StringComparer.Ordinal);
         db.RegisterAsset<Font>(name =>
         {
+            if (fonts.TryGetValue(name, out var known)) return known;
+            // A font is named, never pathed: the name cannot lead outside content/fonts.
+            if (name.Length == 0 || name.IndexOfAny(['/', '\\', ':']) >= 0 || name is "." or "..") return null;
             var path = Path.Combine(db.Root, "fonts", name + ".ttf");
-            return File.Exists(path) ? new Font(name, path) : name == "default" ? fallback : null;
+            if (!File.Exists(path)) return name == "default" ? fallback : null;
+            if (FontFile.Problem(path) is { } problem) throw new InvalidDataException($"font '{name}' ({db.DisplayPath(path)}): {problem}");
+            return fonts[name] = new Font(name, path);
         });
         return library;
     }

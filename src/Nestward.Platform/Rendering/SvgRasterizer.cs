@@ -12,20 +12,32 @@ public static class SvgRasterizer
     /// <summary>Rasterises an SVG file: one SVG pixel (its view box unit) becomes <paramref name="scale"/> texture pixels.</summary>
     public static Texture RasterizeFile(string path, float scale, string? displayName = null)
     {
-        using var svg = new SKSvg();
-        if (svg.Load(path) == null || svg.Picture == null)
-            throw new InvalidDataException($"{displayName ?? path}: not a readable SVG document");
-        return Rasterize(svg.Picture, scale, displayName ?? path);
+        var name = displayName ?? path;
+        if (new FileInfo(path).Length > SvgSafety.MaxBytes) throw new InvalidDataException($"{name}: the SVG is larger than {SvgSafety.MaxBytes / (1024 * 1024)} MB");
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (IOException e) { throw new InvalidDataException($"{name}: cannot read the file: {e.Message}", e); }
+        return RasterizeText(text, scale, name);
     }
 
-    /// <summary>Rasterises SVG text (tests write tiny inline documents).</summary>
+    /// <summary>
+    /// Rasterises SVG text. The document is made self-contained first (<see cref="SvgSafety"/>):
+    /// what it references outside itself is drawn as absent, never read or fetched.
+    /// </summary>
     public static Texture RasterizeText(string svgText, float scale, string name)
     {
+        var (safe, dropped) = SvgSafety.SelfContained(svgText, name);
+        if (dropped > 0) Core.Log.Warning($"{name}: {dropped} reference(s) outside the picture ignored (art draws only what it holds)");
         using var svg = new SKSvg();
-        using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(svgText));
-        if (svg.Load(stream) == null || svg.Picture == null)
-            throw new InvalidDataException($"{name}: not a readable SVG document");
-        return Rasterize(svg.Picture, scale, name);
+        using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(safe));
+        SKPicture? picture;
+        try { picture = svg.Load(stream) == null ? null : svg.Picture; }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new InvalidDataException($"{name}: not a readable SVG document ({e.Message})", e);
+        }
+        if (picture == null) throw new InvalidDataException($"{name}: not a readable SVG document");
+        return Rasterize(picture, scale, name);
     }
 
     private static Texture Rasterize(SKPicture picture, float scale, string name)

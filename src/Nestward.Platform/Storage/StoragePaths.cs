@@ -2,8 +2,8 @@ namespace Nestward.Platform.Storage;
 
 /// <summary>
 /// Where the game keeps what it writes: the data folder (the save file) and the config folder
-/// (the preferences store). Follows the XDG base directories; <c>NESTWARD_DATA_DIR</c> puts both
-/// in one folder, for tests and portable installs.
+/// (the preferences store), and the log. Follows the XDG base directories; <c>NESTWARD_DATA_DIR</c>
+/// puts all three in one folder, for tests and portable installs.
 /// </summary>
 public static class StoragePaths
 {
@@ -11,6 +11,7 @@ public static class StoragePaths
     public const string OverrideVariable = "NESTWARD_DATA_DIR";
     public const string DataHomeVariable = "XDG_DATA_HOME";
     public const string ConfigHomeVariable = "XDG_CONFIG_HOME";
+    public const string StateHomeVariable = "XDG_STATE_HOME";
     public const string CacheHomeVariable = "XDG_CACHE_HOME";
     /// <summary>Under the override folder, what may be thrown away lives apart from saves.</summary>
     public const string CacheSubfolder = "cache";
@@ -22,6 +23,10 @@ public static class StoragePaths
     /// <summary>The config folder: the override, else $XDG_CONFIG_HOME/nestward, else ~/.config/nestward.</summary>
     public static string ConfigFolder(string? dataDirOverride = null) =>
         Resolve(dataDirOverride, ConfigHomeVariable, ".config", Environment.SpecialFolder.ApplicationData);
+
+    /// <summary>The log's folder: the override, else $XDG_STATE_HOME/nestward, else ~/.local/state/nestward.</summary>
+    public static string LogFolder(string? dataDirOverride = null) =>
+        Resolve(dataDirOverride, StateHomeVariable, Path.Combine(".local", "state"), Environment.SpecialFolder.LocalApplicationData);
 
     /// <summary>
     /// The cache folder (things that can be made again): the override's "cache" subfolder, else

@@ -117,6 +117,9 @@ public sealed class BugScript : Behaviour
 
     public void MoveOrStop(Direction dir) => direction = dir;
 
+    /// <summary>The direction the bug is being steered, NotPressed when it is not.</summary>
+    public Direction Steering => direction;
+
     protected override void FrameUpdate() => UpdateForce();
 
     public void UpdateForce()

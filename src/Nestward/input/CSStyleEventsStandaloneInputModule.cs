@@ -95,7 +95,11 @@ public class CSStyleEventsStandaloneInputModule : StandaloneInputModule
             case FramePressState.NotChanged:
                 if (data.isPressed) Hold(data);
                 break;
-            // Pressed and released within one frame: nothing at all.
+            case FramePressState.PressedAndReleased:
+                // A quick click or a touchpad tap between two frames is still a press and a release.
+                Press(data);
+                Release(data);
+                break;
         }
     }
 

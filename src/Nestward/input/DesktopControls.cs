@@ -15,6 +15,8 @@ public sealed class DesktopControls : Behaviour
     public const int GamepadPointerId = -101;
 
     private MyButton? left, right, jump;
+    /// <summary>Buttons a tap pressed last frame, to be released now (bit per button).</summary>
+    private int tapped;
     private ControlBindings bindings = ControlBindings.Defaults;
     private LevelManager? levelManager;
 
@@ -35,21 +37,29 @@ public sealed class DesktopControls : Behaviour
     {
         var input = Engine.Input;
         var stick = input.GamepadConnected ? input.GamepadStick.X : 0f;
-        Drive(left, bindings.Left, stick <= -ControlBindings.StickThreshold);
-        Drive(right, bindings.Right, stick >= ControlBindings.StickThreshold);
-        Drive(jump, bindings.Jump, false);
+        int wasTapped = tapped;
+        tapped = 0;
+        Drive(left, bindings.Left, stick <= -ControlBindings.StickThreshold, 1, wasTapped);
+        Drive(right, bindings.Right, stick >= ControlBindings.StickThreshold, 2, wasTapped);
+        Drive(jump, bindings.Jump, false, 4, wasTapped);
         if (bindings.Restart.PressedThisFrame(input) && levelManager != null && levelManager.IsActiveAndEnabled && !levelManager.gamePaused)
             LevelLoaderScript.Instance?.LoadLevel((int)levelManager.room_id, (int)levelManager.level_id);
     }
 
-    private void Drive(MyButton? button, ControlBinding binding, bool stick)
+    private void Drive(MyButton? button, ControlBinding binding, bool stick, int bit, int wasTapped)
     {
         if (button == null) return;
         var input = Engine.Input;
         // Keys and pad are separate pointers: letting go of one leaves the other holding the button.
-        bool keys = false, pad = stick;
-        for (int i = 0; i < binding.Keys.Length; i++) keys |= input.GetKey(binding.Keys[i]);
+        bool keys = false, tap = false, pad = stick;
+        for (int i = 0; i < binding.Keys.Length; i++)
+        {
+            keys |= input.GetKey(binding.Keys[i]);
+            tap |= input.GetKeyTapped(binding.Keys[i]);
+        }
         for (int i = 0; i < binding.Pad.Length; i++) pad |= input.GetGamepadButton(binding.Pad[i]);
+        // A tap that went down and up between two frames holds the button for this frame only.
+        if (tap && !keys && (wasTapped & bit) == 0) { keys = true; tapped |= bit; }
         if (keys) button.Report(KeyboardPointerId, true); else button.Release(KeyboardPointerId);
         if (pad) button.Report(GamepadPointerId, true); else button.Release(GamepadPointerId);
     }

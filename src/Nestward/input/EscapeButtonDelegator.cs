@@ -20,7 +20,8 @@ public sealed class EscapeButtonDelegator : Behaviour
 
     protected override void Wake()
     {
-        if (Instance != null && !Instance.IsDestroyed)
+        // One of an engine that has ended (a run not shut down) is stale, not a duplicate.
+        if (Instance != null && !Instance.IsDestroyed && Instance.Engine == Engine)
         {
             Engine.Destroy(this);
             return;

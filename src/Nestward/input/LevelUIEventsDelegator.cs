@@ -13,6 +13,8 @@ namespace Nestward.Input;
 /// </summary>
 public sealed class LevelUIEventsDelegator : Behaviour
 {
+    /// <summary>The scene object of the level interface that carries the delegator.</summary>
+    public const string CanvasObjectName = "Canvas";
     public const string EventSystemObjectName = "EventSystem";
     public const string ControlTag = "DontStartDragOnControl";
     public const float DefaultBorderWidth = 25f;

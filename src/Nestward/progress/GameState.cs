@@ -1,5 +1,6 @@
 using Nestward.Platform.Core;
 using Nestward.Platform.Services;
+using Nestward.Platform.Storage;
 using Tarnwick.Security;
 
 namespace Nestward.Progress;
@@ -21,6 +22,9 @@ public sealed partial class GameState : Behaviour
     public const uint num_levels = 30;
     public const string kObjectName = "GlobalState";
     public const string kSaveFailedNotice = "Your progress could not be saved; the game goes on, but what you do now may be lost. {0}";
+    public const string kSaveFailedKey = "save_failed";
+    public const string kSaveUnreadableNotice = "Your progress could not be read, so the game starts from the beginning. The old save is kept as {0}";
+    public const string kSaveUnreadableKey = "save_unreadable";
 
     /// <summary>The languages of texts and pictures, in the order the language switch steps through them.</summary>
     public static readonly IReadOnlyList<LanguageCode> kCurrentlySupportedLanguages = new[] { LanguageCode.Russian, LanguageCode.English };
@@ -35,21 +39,23 @@ public sealed partial class GameState : Behaviour
     /// <summary>Raised after a change of the record: after every write, and after a check that found a mismatch.</summary>
     public readonly CallbackList dataUpdated = new();
 
-    /// <summary>Raised with the notice text the first time in a run that a save cannot be written.</summary>
-    public readonly CallbackList<string> saveFailed = new();
+    /// <summary>
+    /// Raised with each notice for the player: the first time in a run that progress or
+    /// preferences cannot be written, and when a save that could not be read was kept aside.
+    /// </summary>
+    public readonly CallbackList<StorageNotice> saveFailed = new();
 
-    /// <summary>The notice of a failed save the interface has not shown yet, or null.</summary>
-    public string? PendingSaveNotice { get; private set; }
+    private readonly Queue<StorageNotice> pendingNotices = new();
+
+    /// <summary>The oldest notice the interface has not shown yet, or null.</summary>
+    public StorageNotice? PendingSaveNotice => pendingNotices.Count > 0 ? pendingNotices.Peek() : null;
     /// <summary>Why the last save failed (the system's reason), for a notice in the player's language.</summary>
     public string? LastSaveFailureReason { get; private set; }
+    /// <summary>Where the last unreadable save was kept aside, or null.</summary>
+    public string? KeptAsideSave { get; private set; }
 
-    /// <summary>Hands the pending notice to the interface once; later calls answer null.</summary>
-    public string? TakeSaveNotice()
-    {
-        var notice = PendingSaveNotice;
-        PendingSaveNotice = null;
-        return notice;
-    }
+    /// <summary>Hands the pending notices to the interface once each, oldest first; then answers null.</summary>
+    public StorageNotice? TakeSaveNotice() => pendingNotices.Count > 0 ? pendingNotices.Dequeue() : null;
 
     /// <summary>The registered instance; creates "GlobalState" with one when there is none.</summary>
     public static GameState Instance
@@ -115,12 +121,52 @@ public sealed partial class GameState : Behaviour
         instance = this;
         Engine.KeepAcrossScenes(Object);
         if (Engine.Services.Get<SaveKeySettings>() is { } keys) SavingAndSigningTools.UseKeys(keys);
-        if (!SavingAndSigningTools.TryLoadResults(ref gameData, Location)) ResetGameData();
+        Location.Preferences.WriteFailed.Add(OnWriteFailed);
+        LoadOrStartAfresh();
     }
 
     protected override void OnDestroyed()
     {
         if (instance == this) instance = null;
+        location?.Preferences.WriteFailed.Remove(OnWriteFailed);
+    }
+
+    /// <summary>
+    /// Loads the save, or starts from the defaults when there is no usable one. A save file that
+    /// exists but cannot be used is first kept aside (never written over), with a notice saying
+    /// where; one that cannot even be moved is left alone and nothing is written over it this run.
+    /// </summary>
+    private void LoadOrStartAfresh()
+    {
+        if (SavingAndSigningTools.TryLoadResults(ref gameData, Location)) return;
+        var path = Location.FilePath;
+        if (File.Exists(path) || Directory.Exists(path))
+        {
+            var copy = UnreadableCopies.MoveAside(path);
+            if (copy != null)
+            {
+                KeptAsideSave = copy;
+                Log.Error($"{path}: the save could not be used (see above); kept aside as {copy}, starting from the defaults");
+                Raise(new StorageNotice(kSaveUnreadableKey, kSaveUnreadableNotice, copy));
+            }
+            else
+            {
+                protectedSave = path;
+                Log.Error($"{path}: the save could not be used and cannot be kept aside; it is left as it is and this run's progress is not written");
+            }
+        }
+        ResetGameData();
+    }
+
+    /// <summary>An unusable save that could not be moved aside: nothing may be written over it.</summary>
+    private string? protectedSave;
+
+    private void OnWriteFailed(string reason) => NoteWriteFailure(reason);
+
+    private void Raise(StorageNotice notice)
+    {
+        pendingNotices.Enqueue(notice);
+        saveFailed.Invoke(notice);
     }
 
     /// <summary>Saves the record, then raises <see cref="dataUpdated"/>. Every write ends here, even one of an equal value.</summary>
@@ -138,10 +184,7 @@ public sealed partial class GameState : Behaviour
     }
 
     /// <summary>Reads the save into the record, or resets it to the defaults when there is no usable save.</summary>
-    public void LoadFromDisk()
-    {
-        if (!SavingAndSigningTools.TryLoadResults(ref gameData, Location)) ResetGameData();
-    }
+    public void LoadFromDisk() => LoadOrStartAfresh();
 
     /// <summary>
     /// The integrity check of guarded reads: when the record no longer matches the stored
@@ -155,7 +198,7 @@ public sealed partial class GameState : Behaviour
             && System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(SavingAndSigningTools.SignatureOf(gameData), unsavedSignature))
             return;
         unsavedSignature = null;
-        if (!SavingAndSigningTools.TryLoadResults(ref gameData, Location)) ResetGameData();
+        LoadOrStartAfresh();
         dataUpdated.Invoke();
     }
 
@@ -182,21 +225,25 @@ public sealed partial class GameState : Behaviour
     {
         try
         {
+            if (protectedSave != null) throw new IOException($"{protectedSave} could not be read nor kept aside, so it is not written over");
             SavingAndSigningTools.SaveResults(ref gameData, Location);
             unsavedSignature = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             unsavedSignature = SavingAndSigningTools.SignatureOf(gameData);
-            LastSaveFailureReason = e.Message;
             Log.Error($"{Location.FilePath}: progress could not be saved: {e.Message}");
-            if (!noticeRaised)
-            {
-                noticeRaised = true;
-                PendingSaveNotice = string.Format(System.Globalization.CultureInfo.InvariantCulture, kSaveFailedNotice, e.Message);
-                saveFailed.Invoke(PendingSaveNotice);
-            }
+            NoteWriteFailure(e.Message);
         }
+    }
+
+    /// <summary>Remembers why a write failed and tells the player the first time in a run.</summary>
+    private void NoteWriteFailure(string reason)
+    {
+        LastSaveFailureReason = reason;
+        if (noticeRaised) return;
+        noticeRaised = true;
+        Raise(new StorageNotice(kSaveFailedKey, kSaveFailedNotice, reason));
     }
 
     private bool noticeRaised;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Nestward.Platform.Core;
 using Nestward.Platform.Storage;
 using Tarnwick.Security;
 
@@ -7,63 +6,66 @@ namespace Nestward.Progress;
 
 /// <summary>
 /// <c>--inspect-save</c>: prints the saved record and whether the save file matches its signature,
-/// for players and support. Starts the progress store as the game does, so with no usable save
-/// the defaults are written.
+/// for players and support. It only looks: no folder is made, no file is written, moved or
+/// finished. Exit code 0 when file and signature match, 1 when they do not (with the exact
+/// reason), 2 when there is no save.
 /// </summary>
 public static class SaveInspector
 {
     public const string Option = "--inspect-save";
+    public const int Match = 0, Mismatch = 1, NoSave = 2;
 
     public static int Run(TextWriter output) => Run(output, null);
 
     public static int Run(TextWriter output, string? dataDirOverride)
     {
-        var engine = new Engine();
-        try
+        var location = new SaveLocation(
+            new PersistentDataFolder(StoragePaths.DataFolder(dataDirOverride)),
+            PreferencesStore.InFolder(StoragePaths.ConfigFolder(dataDirOverride), readOnly: true));
+        output.WriteLine($"save file: {location.FilePath}");
+        output.WriteLine($"preferences: {location.Preferences.FilePath}");
+        var check = SavingAndSigningTools.Inspect(location, out var record, out var reason);
+        switch (check)
         {
-            StorageServices.Install(engine, dataDirOverride);
-            var location = SaveLocation.FromServices(engine.Services);
-            output.WriteLine($"save file: {location.FilePath}");
-            output.WriteLine($"preferences: {location.Preferences.FilePath}");
-            output.WriteLine("file and signature: " + Verdict(location));
-
-            var state = GameState.Instance;
-            ref var data = ref state.Record;
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"music: {OnOff(data.musicOn)}, sounds: {OnOff(data.soundsOn)}, language: {data.systemLanguage} ({(int)data.systemLanguage})"));
-            int passed = 0;
-            for (uint r = 0; r < GameState.num_rooms; r++)
-            {
-                for (uint l = 0; l < GameState.num_levels; l++)
+            case SavingAndSigningTools.SaveCheck.NoSave:
+                output.WriteLine($"file and signature: no save ({reason})");
+                return NoSave;
+            case SavingAndSigningTools.SaveCheck.Match:
+                output.WriteLine("file and signature: " + reason);
+                Print(output, record);
+                return Match;
+            default:
+                output.WriteLine($"file and signature: do not match: {reason}");
+                // The record as the file holds it, if it can be read at all, so support can see what is at stake.
+                if (SavingAndSigningTools.TryReadUnsigned(location.FilePath, out var unsigned, out var problem))
                 {
-                    var level = data.levelData[r, l];
-                    if (level.isPassed) passed++;
-                    output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"room {r + 1} level {l + 1,2}: {(level.isPassed ? "passed" : "not passed"),-10} flies {level.flyBonus,3}  time {level.time,8:F2} s  hint {level.hintActivationState}"));
+                    output.WriteLine("the file holds (not signed, so the game would not use it):");
+                    Print(output, unsigned);
                 }
-            }
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"levels passed: {passed} of {GameState.num_rooms * GameState.num_levels}, flies: {state.TotalFlyes}"));
-            if (state.TakeSaveNotice() is { } notice)
-            {
-                output.WriteLine(notice);
-                return 1;
-            }
-            return 0;
-        }
-        finally
-        {
-            engine.Shutdown();
+                else output.WriteLine($"the file itself: {problem}");
+                return Mismatch;
         }
     }
 
-    private static string Verdict(SaveLocation location)
+    private static void Print(TextWriter output, in GameData data)
     {
-        if (!File.Exists(location.FilePath) && !File.Exists(location.PendingPath)) return "no save yet (the defaults are written now)";
-        var probe = default(GameData);
-        return SavingAndSigningTools.TryLoadResults(ref probe, location)
-            ? "match"
-            : "do not match or the file is unreadable (the defaults are written now; see the log)";
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"music: {OnOff(data.musicOn)}, sounds: {OnOff(data.soundsOn)}, language: {data.systemLanguage} ({(int)data.systemLanguage})"));
+        int passed = 0;
+        uint flies = 0;
+        for (uint r = 0; r < GameState.num_rooms; r++)
+        {
+            for (uint l = 0; l < GameState.num_levels; l++)
+            {
+                var level = data.levelData[r, l];
+                if (level.isPassed) passed++;
+                flies += level.flyBonus;
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"room {r + 1} level {l + 1,2}: {(level.isPassed ? "passed" : "not passed"),-10} flies {level.flyBonus,3}  time {level.time,8:F2} s  hint {level.hintActivationState}"));
+            }
+        }
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"levels passed: {passed} of {GameState.num_rooms * GameState.num_levels}, flies: {flies}"));
     }
 
     private static string OnOff(bool on) => on ? "on" : "off";

@@ -149,22 +149,79 @@ public static class SavingAndSigningTools
     private static bool TryRead(string path, byte[] storedSignature, out GameData record, out string? problem)
     {
         record = default;
-        try
+        if (!TryDecrypt(path, out var plaintext, out problem)) return false;
+        if (!CryptographicOperations.FixedTimeEquals(Sign(plaintext), storedSignature))
         {
-            byte[] plaintext = Decrypt(File.ReadAllBytes(path));
-            if (!CryptographicOperations.FixedTimeEquals(Sign(plaintext), storedSignature))
-            {
-                problem = $"does not match the stored '{kSignatureKey}'";
-                return false;
-            }
-            record = GameDataFormat.Deserialise(plaintext);
-            problem = null;
-            return true;
+            problem = $"does not match the stored '{kSignatureKey}'";
+            return false;
         }
-        catch (CryptographicException e) { problem = "cannot be decrypted (" + e.Message + ")"; }
-        catch (InvalidDataException e) { problem = "does not hold a progress record (" + e.Message + ")"; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = "cannot be read (" + e.Message + ")"; }
-        return false;
+        return TryDeserialise(plaintext, out record, out problem);
+    }
+
+    private static bool TryDecrypt(string path, out byte[] plaintext, out string? problem)
+    {
+        plaintext = Array.Empty<byte>();
+        byte[] ciphertext;
+        try { ciphertext = RegularFile.ReadAllBytes(path); }
+        catch (InvalidDataException e) { problem = "is not a save (" + e.Message + ")"; return false; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = "cannot be read (" + e.Message + ")"; return false; }
+        try { plaintext = Decrypt(ciphertext); }
+        catch (CryptographicException e) { problem = "cannot be decrypted (" + e.Message + ")"; return false; }
+        problem = null;
+        return true;
+    }
+
+    private static bool TryDeserialise(byte[] plaintext, out GameData record, out string? problem)
+    {
+        record = default;
+        try { record = GameDataFormat.Deserialise(plaintext); }
+        catch (InvalidDataException e) { problem = "does not hold a progress record (" + e.Message + ")"; return false; }
+        problem = null;
+        return true;
+    }
+
+    // ---- look without changing anything ---------------------------------------------------------
+    public enum SaveCheck { Match, Mismatch, NoSave }
+
+    /// <summary>
+    /// What a load would find, without touching a file: <see cref="SaveCheck.Match"/> with the
+    /// record when the save decrypts, matches the stored signature and reads as a record;
+    /// otherwise the exact reason. An interrupted save's pending file counts as the game's load does.
+    /// </summary>
+    public static SaveCheck Inspect(SaveLocation location, out GameData record, out string reason)
+    {
+        record = default;
+        string path = location.FilePath, pending = location.PendingPath;
+        bool fileExists = File.Exists(path), pendingExists = File.Exists(pending);
+        if (!fileExists && !pendingExists) { reason = $"there is no save at {path}"; return SaveCheck.NoSave; }
+        var stored = StoredSignatureText(location.Preferences, out string? signatureProblem);
+        if (stored == null)
+        {
+            reason = $"{location.Preferences.FilePath}: '{kSignatureKey}' {signatureProblem}"
+                + (location.Preferences.LoadProblem is { } p ? $" (the preferences cannot be read: {p})" : "");
+            return SaveCheck.Mismatch;
+        }
+        string? problem = null;
+        if (fileExists && TryRead(path, stored, out record, out problem)) { reason = "match"; return SaveCheck.Match; }
+        if (pendingExists && TryRead(pending, stored, out record, out _)) { reason = $"match (the interrupted save {pending})"; return SaveCheck.Match; }
+        reason = fileExists ? $"{path} {problem}" : $"{pending}: an interrupted save that does not match";
+        return SaveCheck.Mismatch;
+    }
+
+    /// <summary>
+    /// Reads a copy kept aside (or any file) as a save without its signature: it must decrypt with
+    /// the game's key and read back as the game's own record.
+    /// </summary>
+    public static bool TryReadUnsigned(string path, out GameData record, out string problem)
+    {
+        record = default;
+        if (!TryDecrypt(path, out var plaintext, out var p) || !TryDeserialise(plaintext, out record, out p))
+        {
+            problem = p ?? "cannot be read";
+            return false;
+        }
+        problem = "";
+        return true;
     }
 
     // ---- pieces --------------------------------------------------------------------------------

@@ -34,9 +34,6 @@ public sealed class PillowScript : Behaviour
 
     public bool Falled => falled;
 
-    private readonly Random random = new(1);
-    private float Range(float min, float max) => min + (max - min) * random.NextSingle();
-
     protected override void Start() => rb = GetComponent<RigidBody>();
 
     public static bool IsPillow(SceneObject o) => o.Name.StartsWith(NamePrefix, StringComparison.Ordinal);
@@ -56,9 +53,11 @@ public sealed class PillowScript : Behaviour
             var o = contacts[i].Object;
             if (IsPillow(o) && o.GetComponent<PillowScript>() is { } other) other.Fall(onWillFall, onGrounded);
         }
-        float r = Range(-TossSideways, TossSideways);
+        // The level's own seeded source: a replay of the level tosses the pillows the same way.
+        var random = Engine.Random;
+        float r = random.Range(-TossSideways, TossSideways);
         rb.AddImpulse(new Vector2(0, TossUp * mul_y) + r * new Vector2(-1, 0));
-        rb.AddAngularImpulse(Range(-TossSpin, TossSpin));
+        rb.AddAngularImpulse(random.Range(-TossSpin, TossSpin));
     }
 
     protected override void ContactBegin(Collision collision)

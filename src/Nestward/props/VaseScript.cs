@@ -30,14 +30,9 @@ public sealed class VaseScript : Behaviour
     private RigidBody? rb;
     private bool crushed;
     private readonly List<RigidBody> fragments = new();
-    private Random? random;
 
     public bool Crushed => crushed;
     public RigidBody? Body => rb;
-
-    /// <summary>Where the fragments' speeds and spins come from; a level run shares one seeded source.</summary>
-    public Random RandomSource { get => random ??= new Random(FallbackSeed); set => random = value; }
-    private const int FallbackSeed = 7;
 
     protected override void Start() => rb = GetComponent<RigidBody>();
 
@@ -66,23 +61,14 @@ public sealed class VaseScript : Behaviour
         if (sound != null) sound.PlayOneShot(sound.Clip);
         fragments.Clear();
         copy.GetComponentsInChildren(fragments, includeInactive: true);
-        var rng = RandomSource;
+        // The level's seeded source, so a recorded run sees the same pieces fly the same way.
+        var rng = Engine.Random;
         for (int i = 0; i < fragments.Count; i++)
         {
-            fragments[i].Velocity = rad * RandomPlanarDirection(rng);
-            fragments[i].AddAngularImpulse(rng.Next(-1, 2));
+            var u = rng.OnUnitSphere();
+            fragments[i].Velocity = rad * new Vector2(u.X, u.Y);
+            // -1, 0 or +1: a spin either way, or none, equally often.
+            fragments[i].AddAngularImpulse(rng.Range(-1, 2));
         }
-    }
-
-    /// <summary>
-    /// The plane's share of a direction drawn uniformly over the unit sphere (what a uniformly
-    /// random rotation makes of "up"): never longer than 1, most often near 1.
-    /// </summary>
-    public static Vector2 RandomPlanarDirection(Random rng)
-    {
-        float z = (float)(rng.NextDouble() * 2 - 1);
-        float phi = (float)(rng.NextDouble() * 2 * Math.PI);
-        float r = MathF.Sqrt(MathF.Max(0, 1 - z * z));
-        return new Vector2(r * MathF.Cos(phi), r * MathF.Sin(phi));
     }
 }

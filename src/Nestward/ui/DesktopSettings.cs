@@ -51,7 +51,7 @@ public sealed class DesktopSettings : IWindowPreferences
     private void Write(string key, bool value)
     {
         store.SetInt(key, value ? 1 : 0);
-        store.Flush();
+        store.TryFlush();
         changed.Invoke();
     }
 }

@@ -14,7 +14,7 @@ namespace Nestward.UI;
 /// on <see cref="message"/> saying why (another control holds it, or the window does). The
 /// texts follow the language, the refusal message too.
 /// </summary>
-public sealed class KeyBindingsController : Behaviour
+public sealed class KeyBindingsController : Behaviour, Platform.Content.IContentCheck
 {
     public const string kWaitText = "settings_key_wait";
     public const string kTakenText = "settings_key_taken";
@@ -24,6 +24,19 @@ public sealed class KeyBindingsController : Behaviour
     /// <summary>Keys with a name of their own per language are looked up as this prefix + the key.</summary>
     public const string kKeyTextPrefix = "key_";
     public const string kKeySeparator = ", ";
+
+    /// <summary>The texts the controller formats must exist, with their placeholders, when its scene loads.</summary>
+    public void CheckContent(Engine engine)
+    {
+        var t = TextTable.Of(engine);
+        foreach (var (key, placeholders) in new[] { (kWaitText, 0), (kTakenText, 0b11), (kReservedText, 0b1), (kNotAKeyText, 0) })
+        {
+            if (!t.Has(key)) throw new InvalidOperationException($"KeyBindingsController needs text '{key}' in content/{TextTable.Folder}");
+            foreach (var (lang, text) in t.Entries(key))
+                if (((TextTable.Placeholders(text) ?? 0) & ~placeholders) != 0)
+                    throw new InvalidOperationException($"text '{key}' ({lang}) uses a placeholder the controller does not fill");
+        }
+    }
 
     /// <summary>Where a refused key is explained; blank while nothing is refused.</summary>
     public Text? message;

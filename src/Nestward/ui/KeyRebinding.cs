@@ -54,7 +54,7 @@ public static class KeyRebinding
         // A key moved within one control leaves its old place.
         if (before >= 0 && before != Math.Min(slot, keys.Count - 1)) keys.RemoveAt(before);
         ControlBindings.Save(prefs, control, new ControlBinding(keys.ToArray(), current.Pad));
-        prefs.Flush();
+        prefs.TryFlush();
         return null;
     }
 
@@ -62,6 +62,6 @@ public static class KeyRebinding
     public static void ResetToDefaults(PreferencesStore prefs)
     {
         foreach (var c in kControls) prefs.DeleteKey(ControlBindings.PreferencePrefix + c);
-        prefs.Flush();
+        prefs.TryFlush();
     }
 }

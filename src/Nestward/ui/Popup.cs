@@ -23,8 +23,22 @@ public sealed class Popup : Behaviour
     /// <summary>Invoked when the disappear animation has ended, after the object was deactivated.</summary>
     public CallbackList transitionEndOut = new();
 
+    private bool hiding;
+
+    /// <summary>True from <see cref="Hide"/> until the popup shows again or has hidden.</summary>
+    public bool IsHiding => hiding;
+
     public void Show()
     {
+        if (hiding && Object.ActiveSelf)
+        {
+            // Shown again while still fading out: activation alone would change nothing and the
+            // fade would end with the popup gone though its caller counts it as shown. Restarting
+            // the animator plays the appear path again from its entry state.
+            var animator = Object.GetComponent<Animator>();
+            if (animator != null) { animator.Enabled = false; animator.Enabled = true; }
+        }
+        hiding = false;
         Object.SetActive(true);
         transitionBeginIn.Invoke();
     }
@@ -32,6 +46,7 @@ public sealed class Popup : Behaviour
     public void Hide()
     {
         // The object stays active while the disappear animation plays; its last state deactivates it.
+        hiding = true;
         Object.GetComponent<Animator>()?.SetTrigger(HideTrigger);
         transitionBeginOut.Invoke();
     }
@@ -47,6 +62,7 @@ public sealed class Popup : Behaviour
 
     public void OnTransitionEndOut()
     {
+        hiding = false;
         Object.SetActive(false);
         transitionEndOut.Invoke();
     }

@@ -1,3 +1,4 @@
+using Nestward.Hints;
 using Nestward.Input;
 using Nestward.Platform.Core;
 
@@ -5,20 +6,20 @@ namespace Nestward.UI;
 
 /// <summary>
 /// The back key in the main menu asks before quitting: the own <see cref="EscapeAction"/> opens
-/// the own confirmation, and only a confirmed answer quits. The back key again while the
-/// question is up closes it.
+/// the own <see cref="HintConfirmController"/>, and only a confirmed answer quits. The back key
+/// again while the question is up closes it, as back closes every other popup.
 /// </summary>
 public sealed class QuitScript : Behaviour
 {
     private EscapeAction? escape;
-    private QuitConfirmController? confirm;
+    private HintConfirmController? confirm;
 
     protected override void Start()
     {
         escape = GetComponent<EscapeAction>()
             ?? throw new InvalidOperationException($"{Object.Path}: QuitScript needs an EscapeAction");
-        confirm = GetComponent<QuitConfirmController>()
-            ?? throw new InvalidOperationException($"{Object.Path}: QuitScript needs a QuitConfirmController");
+        confirm = GetComponent<HintConfirmController>()
+            ?? throw new InvalidOperationException($"{Object.Path}: QuitScript needs a HintConfirmController");
         escape.action.Add(OnBack);
     }
 
@@ -31,7 +32,7 @@ public sealed class QuitScript : Behaviour
 
     private void OnAnswer(bool quit)
     {
-        if (quit) Engine.Quit();
+        if (quit) Engine.Quit(); // logs "Application quit called"
     }
 
     protected override void OnDestroyed()

@@ -51,11 +51,54 @@ public sealed class TextTable
             {
                 var lang = langNode.Enum<LanguageCode>($"text '{key}': language");
                 if (!Enum.IsDefined(lang)) throw langNode.Error($"text '{key}': '{langNode.Value}' is not one language");
-                entry[lang] = textNode.Text($"text '{key}.{langNode.Value}'");
+                var text = textNode.Text($"text '{key}.{langNode.Value}'");
+                if (Placeholders(text) is not { } used)
+                    throw textNode.Error($"text '{key}.{langNode.Value}': a '{{' or '}}' that is not a placeholder such as {{0}} (write '{{{{' or '}}}}' for the brace itself)");
+                entry[lang] = text;
+            }
+            // Every language must be there, and format its text with the same arguments.
+            string? first = null;
+            int? firstUsed = null;
+            foreach (var lang in Enum.GetValues<LanguageCode>())
+            {
+                if (!entry.TryGetValue(lang, out var t)) throw value.Error($"text '{key}' has no {lang} text");
+                var used = Placeholders(t);
+                if (firstUsed != null && used != firstUsed) throw value.Error($"text '{key}': the {lang} text uses other placeholders than the {first} text");
+                first ??= lang.ToString();
+                firstUsed = used;
             }
             texts[key] = entry;
             fileOfKey[key] = displayName;
         }
+    }
+
+    /// <summary>
+    /// Which placeholders a text uses, as a bit per index ({0} is bit 0), or null when its braces
+    /// do not form placeholders: such a text would throw the moment it is formatted.
+    /// </summary>
+    public static int? Placeholders(string text)
+    {
+        int used = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c == '}')
+            {
+                if (i + 1 < text.Length && text[i + 1] == '}') { i++; continue; }
+                return null;
+            }
+            if (c != '{') continue;
+            if (i + 1 < text.Length && text[i + 1] == '{') { i++; continue; }
+            int close = text.IndexOf('}', i);
+            if (close < 0) return null;
+            var inside = text.AsSpan(i + 1, close - i - 1);
+            int colon = inside.IndexOfAny(',', ':');
+            var index = colon < 0 ? inside : inside[..colon];
+            if (!int.TryParse(index, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) || n > 30) return null;
+            used |= 1 << n;
+            i = close;
+        }
+        return used;
     }
 
     public bool Has(string key) => texts.ContainsKey(key);

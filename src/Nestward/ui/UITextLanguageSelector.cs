@@ -1,3 +1,4 @@
+using Nestward.Platform.Content;
 using Nestward.Platform.Core;
 using Nestward.Platform.UI;
 using Nestward.Progress;
@@ -9,7 +10,7 @@ namespace Nestward.UI;
 /// Its entries are given inline or, with <see cref="textKey"/>, taken from the text table. A
 /// language without an entry blanks the text.
 /// </summary>
-public sealed class UITextLanguageSelector : Behaviour
+public sealed class UITextLanguageSelector : Behaviour, IContentCheck
 {
     public List<UITextLanguagePair> languageSpecificParametersSerialized = new();
     /// <summary>A key of the text table (content/texts) whose texts replace the inline entries.</summary>
@@ -17,6 +18,14 @@ public sealed class UITextLanguageSelector : Behaviour
 
     private Text? text;
     private bool subscribed;
+
+    /// <summary>The key must be in the text table, with a text in every language.</summary>
+    public void CheckContent(Engine engine)
+    {
+        if (textKey.Length == 0) return;
+        var table = TextTable.Of(engine);
+        if (!table.Has(textKey)) throw new InvalidOperationException($"UITextLanguageSelector names text '{textKey}', which content/{TextTable.Folder} does not hold");
+    }
 
     protected override void Start()
     {

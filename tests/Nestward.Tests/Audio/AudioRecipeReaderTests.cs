@@ -28,7 +28,7 @@ public sealed class AudioRecipeReaderTests
     [InlineData("kind: sound\nlayers:\n  - { wave: sine, frq: 440 }", 3, "test layer 1 has no field 'frq'")]
     [InlineData("kind: sound\nlayers:\n  - { wave: sinus }", 3, "'wave': 'sinus' is not a Waveform (one of Sine, Triangle, Square, Saw, Noise)")]
     [InlineData("kind: sound\nlayers:\n  - { note: H4 }", 3, "'note' 'H4' is not a note name")]
-    [InlineData("kind: sound\nlayers:\n  - { freq: -5 }", 3, "'freq': -5 must be between 1 and 20000")]
+    [InlineData("kind: sound\nlayers:\n  - { freq: -5 }", 3, "'freq': -5 is out of range (it must be between 1 and 20000)")]
     [InlineData("kind: sound\nloop: true\nlayers:\n  - { freq: 100 }", 1, "a loop needs a 'length'")]
     [InlineData("kind: sound\nlayers: []", 2, "'layers' is empty")]
     [InlineData("kind: noise", 1, "'kind' is 'noise'; expected sound or music")]

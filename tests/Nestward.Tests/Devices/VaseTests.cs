@@ -114,13 +114,6 @@ public sealed class VaseTests
     }
 
     [Fact]
-    public void A_random_planar_direction_is_never_longer_than_one()
-    {
-        var rng = new Random(3);
-        for (int i = 0; i < 10000; i++) Assert.InRange(VaseScript.RandomPlanarDirection(rng).Length(), 0f, 1f + 1e-6f);
-    }
-
-    [Fact]
     public void Right_of_the_point_the_vase_leaves_the_jumping_layers_and_a_layer_is_written_only_on_a_change()
     {
         using var host = Hosts.Create();

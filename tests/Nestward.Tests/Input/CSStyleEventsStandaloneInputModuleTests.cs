@@ -159,14 +159,17 @@ public sealed class CSStyleEventsStandaloneInputModuleTests
     }
 
     [Fact]
-    public void A_click_pressed_and_released_in_one_frame_raises_nothing()
+    public void A_click_pressed_and_released_in_one_frame_is_seen_once_as_a_press_then_a_release()
     {
-        var (host, _, log) = Setup();
+        var (host, module, log) = Setup();
         using var h = host;
         host.Input.MousePosition = P;
         host.Step();
         host.Input.TapMouseButton(0);
         host.Step();
+        Assert.Equal(new[] { "Pressed -1", "InitializePotentialDrag -1", "Released -1" }, log.Take());
+        Assert.True(module.TryGetCSEventData(-1, out var d));
+        Assert.False(d.isPressed);
         host.Step();
         Assert.Empty(log.Take());
     }

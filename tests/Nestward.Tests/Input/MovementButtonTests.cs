@@ -54,6 +54,22 @@ public sealed class MovementButtonTests
     }
 
     [Fact]
+    public void Taps_within_one_frame_of_a_key_or_a_click_are_a_press_and_then_a_release()
+    {
+        var (host, _, log) = Setup();
+        using var h = host;
+        host.Input.TapKey(Key.Space);
+        host.Step();
+        host.Input.TapKey(Key.Right);
+        host.Step(3);
+        host.Input.MousePosition = Jump;
+        host.Step();
+        host.Input.TapMouseButton(0);
+        host.Step(3);
+        Assert.Equal("Jump Right NotPressed Jump", string.Join(" ", log));
+    }
+
+    [Fact]
     public void Two_fingers_on_one_button_give_one_down_and_one_up_and_a_finger_slides_across()
     {
         var (host, _, log) = Setup();

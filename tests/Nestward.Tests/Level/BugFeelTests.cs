@@ -1,5 +1,7 @@
 using Nestward.Bug;
 using Nestward.Level;
+using System.Numerics;
+using Nestward.Platform.Animation;
 using Nestward.Platform.Physics;
 using Nestward.Tests.Support;
 
@@ -85,22 +87,55 @@ public sealed class BugFeelTests
     }
 
     [Fact]
-    public void A_drift_steers_for_five_units_and_then_only_coasts()
+    public void A_drift_steers_for_five_units_and_then_only_coasts_with_its_wings_stopped()
     {
         var (host, level, body) = Start();
         using var _ = host;
         var bug = host.Get<BugScript>("Bug");
+        var sign = host.Get<DriftLimitScript>("Bug");
+        var anim = host.Get<Animator>("Bug");
+        var puff = host.Engine.Find("DriftPuff")!.GetComponent<Animator>()!;
         level.OnJumpButtonStateChanged(true);
         host.Step(2);
         level.OnLeftRightButtonDirectionChanged(Direction.Right);
         float most = 0;
+        int signs = 0;
+        bool wasShown = false;
         var force = host.Get<ConstantForce>("Bug");
+        var puffAt = Vector3.Zero;
         for (int i = 0; i < 80 && !(i > 5 && bug.isGrounded); i++)
         {
             host.Step();
             most = MathF.Max(most, bug.flyDistance);
-            if (bug.flyDistance >= BugScript.MaxFlyDistance && !bug.isGrounded) Assert.Equal(0f, force.Force.X);
+            bool spent = bug.flyDistance >= BugScript.MaxFlyDistance && !bug.isGrounded;
+            if (spent) Assert.Equal(0f, force.Force.X);
+            Assert.Equal(spent, sign.Shown);
+            if (sign.Shown && !wasShown) { signs++; puffAt = puff.Transform.Position; }
+            wasShown = sign.Shown;
+            if (spent && i % 10 == 0)
+            {
+                Assert.True(anim.GetBool(DriftLimitScript.SpentParameter));
+                Assert.NotEqual("drift", anim.CurrentStateName);
+            }
         }
-        Assert.True(most > 2f, $"drifted only {most} units");
+        Assert.True(most > BugScript.MaxFlyDistance, $"drifted only {most} units");
+        Assert.Equal(1, signs);
+        // The puff stays where the steering ran out, behind the bug, while the bug coasts on.
+        Assert.True(puffAt.X < body.Transform.Position.X - 1f, $"puff at {puffAt}, bug at {body.Transform.Position}");
+        Assert.True(bug.isGrounded);
+        Assert.False(anim.GetBool(DriftLimitScript.SpentParameter));
+    }
+
+    [Fact]
+    public void No_sign_shows_when_the_drift_runs_out_while_the_bug_is_not_steered()
+    {
+        var (host, level, _) = Start();
+        using var _ = host;
+        level.OnLeftRightButtonDirectionChanged(Direction.Right);
+        host.Step(60);
+        level.OnLeftRightButtonDirectionChanged(Direction.NotPressed);
+        level.OnJumpButtonStateChanged(true);
+        var sign = host.Get<DriftLimitScript>("Bug");
+        for (int i = 0; i < 80; i++) { host.Step(); Assert.False(sign.Shown); }
     }
 }

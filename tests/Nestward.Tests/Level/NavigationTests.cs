@@ -1,4 +1,5 @@
 using Nestward.Level;
+using Nestward.Platform.Content;
 using Nestward.Platform.Hosting;
 using Nestward.Platform.UI;
 using Nestward.Progress;
@@ -44,7 +45,8 @@ public sealed class NavigationTests
     }
 
     [Theory]
-    [InlineData(30, "", true, false)]            // the last level: no next whatever the result
+    [InlineData(30, "", true, true)]             // the last level passed: next opens the ending
+    [InlineData(30, "", false, false)]           // the last level failed: no next
     [InlineData(3, "1,2", false, false)]         // a failed first try: level 4 still locked
     [InlineData(3, "1,2,3", false, true)]        // a failed retry after a pass
     [InlineData(3, "1,2", true, true)]           // the pass just stored unlocks the next
@@ -72,6 +74,34 @@ public sealed class NavigationTests
         host.Step();
         Assert.Equal(scene, host.Engine.Scenes.ActiveSceneName);
         Assert.Equal(added != null, host.Engine.Find("PopupController") != null);
+    }
+
+    [Fact]
+    public void After_the_last_level_next_opens_the_ending_which_leads_to_the_chamber_menu_showing_it_complete()
+    {
+        using var host = Host(30);
+        for (uint l = 0; l < 29; l++) Pass(l, 2);
+        var b = Result(host, 30, passed: true);
+        b.Next.OnSubmit();
+        host.Step();
+        Assert.Equal("chamber_1_ending", host.Engine.Scenes.ActiveSceneName);
+        host.StepSeconds(0.5f);
+        host.Engine.Find("Ending")!.GetComponent<EndingController>()!.LoadChamberMenu();
+        host.Step(2);
+        Assert.Equal("chamber_1_menu", host.Engine.Scenes.ActiveSceneName);
+        var banner = host.Find("ChamberComplete").FindChild("Banner")!;
+        Assert.True(banner.ActiveSelf);
+        Assert.Equal("58 / 90", banner.FindChild("Flies")!.GetComponent<Text>()!.Value);
+    }
+
+    [Fact]
+    public void The_chamber_menu_shows_no_completion_while_a_level_is_left()
+    {
+        using var host = Hosts.Create();
+        for (uint l = 0; l < 29; l++) Pass(l, 3);
+        host.LoadScene("chamber_1_menu");
+        host.Step(2);
+        Assert.False(host.Find("ChamberComplete").FindChild("Banner")!.ActiveSelf);
     }
 
     private static (bool Interactable, bool Lock, bool Number, string Marks) LevelButton(GameHost host, int n)
@@ -114,12 +144,13 @@ public sealed class NavigationTests
     public void An_unlocked_level_that_is_not_built_yet_stays_locked_in_the_menu()
     {
         using var host = Hosts.Create();
-        // Levels 1 and 2 are built; passing both unlocks level 3 by the rule, but it has no scene yet.
-        Pass(0);
-        Pass(1);
+        // Passing every level before the first one without a scene unlocks it by the rule.
+        int first = Enumerable.Range(1, 30).FirstOrDefault(n => !host.Content.HasScene($"chamber_1_level_{n}"));
+        if (first == 0) return; // every level is built
+        for (int i = 0; i < first - 1; i++) Pass((uint)i);
         host.LoadScene("chamber_1_menu");
         host.Step();
-        Assert.Equal((false, true, false, "..."), LevelButton(host, 3));
+        Assert.Equal((false, true, false, "..."), LevelButton(host, first));
     }
 
     [Fact]
@@ -132,7 +163,7 @@ public sealed class NavigationTests
             "  - { name: Fly1, components: [RectTransform, Image] }\n");
         Pass(0, flies: 2);
         host.LoadSceneFromYaml("objects:\n  - template: one_mark_button\n", "chamber_1_menu");
-        var e = Assert.Throws<InvalidOperationException>(() => host.Step());
+        var e = Assert.Throws<ContentException>(() => host.Step());
         Assert.Contains("B", e.Message);
         Assert.Contains("1 fly marks", e.Message);
     }

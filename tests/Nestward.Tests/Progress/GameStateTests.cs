@@ -223,7 +223,7 @@ public class GameStateTests
         using var log = Log.Capture();
 
         var state = world.State; // the defaults cannot be written either
-        var notices = new List<string>();
+        var notices = new List<StorageNotice>();
         state.saveFailed.Add(notices.Add);
         Assert.NotNull(state.TakeSaveNotice());
         Assert.Null(state.TakeSaveNotice());

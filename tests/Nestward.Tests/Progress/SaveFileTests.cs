@@ -2,6 +2,7 @@ using System.Formats.Nrbf;
 using System.Security.Cryptography;
 using Nestward.Progress;
 using Nestward.Platform.Core;
+using Nestward.Platform.Storage;
 using Tarnwick.Security;
 
 namespace Nestward.Tests.Progress;
@@ -129,9 +130,10 @@ public class SaveFileFormTests
     [InlineData(Damage.SignatureNotBase64)]
     [InlineData(Damage.SignatureWrongLength)]
     [InlineData(Damage.NotARecord)]
-    public void A_save_that_is_damaged_foreign_or_unsigned_falls_back_to_the_defaults(Damage damage)
+    public void A_save_that_is_damaged_foreign_or_unsigned_falls_back_to_the_defaults_and_is_kept_aside(Damage damage)
     {
         string folder = Directory.CreateTempSubdirectory("nestward-damage-").FullName;
+        byte[] damaged;
         using (var first = new ProgressWorld(folder: folder))
         {
             var record = Record();
@@ -168,6 +170,7 @@ public class SaveFileFormTests
             }
             prefs.Flush();
             first.Engine.MakeCurrent();
+            damaged = File.ReadAllBytes(first.SavePath);
 
             var untouched = Record();
             Assert.False(SavingAndSigningTools.TryLoadResults(ref untouched, first.Location));
@@ -180,6 +183,11 @@ public class SaveFileFormTests
         Assert.Equal(GameState.Defaults(LanguageCode.English), state.Record);
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning);
         Assert.True(SavingAndSigningTools.CheckSignature(ref state.Record, next.Location));
+        // Nothing is lost: the unusable file is kept aside as it was, and the player is told once where.
+        var copy = Assert.Single(UnreadableCopies.Of(next.SavePath));
+        Assert.Equal(damaged, File.ReadAllBytes(copy));
+        Assert.Equal(new StorageNotice(GameState.kSaveUnreadableKey, GameState.kSaveUnreadableNotice, copy), state.TakeSaveNotice());
+        Assert.Null(state.TakeSaveNotice());
         Directory.Delete(folder, recursive: true);
     }
 

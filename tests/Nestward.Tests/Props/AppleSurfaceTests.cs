@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nestward.Platform.Content;
 using Nestward.Platform.Hosting;
 using Nestward.Platform.Physics;
 using Nestward.Props;
@@ -81,7 +82,7 @@ public sealed class AppleSurfaceTests : IDisposable
     public void A_spreading_apple_without_a_floor_in_the_level_is_a_clear_error()
     {
         host.AddTemplate("test_apple", AppleTemplate);
-        var e = Assert.Throws<InvalidOperationException>(() =>
+        var e = Assert.Throws<ContentException>(() =>
         {
             host.LoadSceneFromYaml("objects:\n  - { template: test_apple, name: Lonely }\n");
             host.Step();

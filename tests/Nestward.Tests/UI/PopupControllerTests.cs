@@ -57,6 +57,7 @@ public sealed class PopupControllerTests
                 case "setShown": Get(arg).SetShown(true); break;
                 case "setHidden": Get(arg).SetShown(false); break;
                 case "wait": Host.StepSeconds(1f); break;
+                case "blink": Host.StepSeconds(0.1f); break; // shorter than a fade-out
                 default: throw new ArgumentException(op);
             }
         }
@@ -115,6 +116,30 @@ public sealed class PopupControllerTests
         Assert.False(activeAtEnd);
         Assert.False(f.Manager.gamePaused);
         Assert.Equal(1f, f.Host.Engine.Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData("show A;wait;hide A;blink;show A;wait")]
+    [InlineData("show A;wait;hide A;blink;show A;blink;hide A;blink;show A;wait")]
+    public void A_popup_shown_again_while_it_fades_out_comes_back_with_the_dark_screen_and_the_pause(string ops)
+    {
+        using var f = new Fixture();
+        foreach (var op in ops.Split(';')) f.Run(op);
+        Assert.Equal("A,D", f.List);
+        Assert.True(f.Manager.gamePaused);
+        foreach (var p in new[] { f.Get("A"), f.Get("DarkScreen") })
+        {
+            Assert.True(p.Object.ActiveSelf, p.Name);
+            Assert.Equal(Popup.VisibleState, p.GetComponent<Nestward.Platform.Animation.Animator>()!.CurrentStateName);
+        }
+        f.Run("show A"); // once more: nothing to show again, the level stays paused with A on screen
+        f.Run("wait");
+        Assert.True(f.Get("A").Object.ActiveSelf);
+        Assert.True(f.Manager.gamePaused);
+        f.Run("hide A");
+        f.Run("wait");
+        Assert.False(f.Get("A").Object.ActiveSelf);
+        Assert.False(f.Manager.gamePaused);
     }
 
     [Fact]

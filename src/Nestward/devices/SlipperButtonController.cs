@@ -1,0 +1,56 @@
+using Nestward.Level;
+using Nestward.Platform.Core;
+using Nestward.Platform.Rendering;
+using Nestward.Platform.UI;
+
+namespace Nestward.Devices;
+
+/// <summary>
+/// The interface button that switches the slipper off for the rest of the level run. It is
+/// locked in the first six levels of the first room, where slippers are still being taught;
+/// once used, its "Activated" mark shows and it stays locked.
+/// </summary>
+public sealed class SlipperButtonController : Behaviour
+{
+    public const string ActivatedMarkName = "Activated";
+    /// <summary>The button is locked in this room up to and including this level index.</summary>
+    public const uint LockedRoom = 0, LastLockedLevel = 5;
+
+    /// <summary>The disabled look in the levels where the button is locked.</summary>
+    public Sprite? disabledSprite;
+
+    private LevelManager? levelManager;
+    private SceneObject? activatedMark;
+    private Button? button;
+
+    public static bool IsLocked((uint Room, uint Level) id) => id.Room == LockedRoom && id.Level <= LastLockedLevel;
+
+    protected override void Start()
+    {
+        activatedMark = Object.FindChild(ActivatedMarkName);
+        button = GetComponent<Button>() ?? throw new InvalidOperationException($"{Object.Path}: SlipperButtonController needs a Button");
+        levelManager = Engine.Find(LevelManager.ObjectName)?.GetComponent<LevelManager>();
+        if (levelManager == null) return;
+        if (IsLocked(levelManager.LevelId))
+        {
+            button.SpriteState.DisabledSprite = disabledSprite;
+            button.Interactable = false;
+        }
+        levelManager.SlipperDisabled.Add(OnSlipperDisabled);
+        button.OnClick.Add(OnClick);
+    }
+
+    protected override void OnDestroyed()
+    {
+        button?.OnClick.Remove(OnClick);
+        if (levelManager != null && !levelManager.IsDestroyed) levelManager.SlipperDisabled.Remove(OnSlipperDisabled);
+    }
+
+    private void OnSlipperDisabled()
+    {
+        activatedMark?.SetActive(true);
+        button!.Interactable = false;
+    }
+
+    private void OnClick() => levelManager?.DisableSlipper();
+}

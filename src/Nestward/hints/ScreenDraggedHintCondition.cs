@@ -1,0 +1,38 @@
+using Nestward.Input;
+using Nestward.Level;
+using Nestward.Platform.Core;
+
+namespace Nestward.Hints;
+
+/// <summary>
+/// The teaching mark for looking around: shown from the start on its one level and hidden as
+/// soon as the player starts dragging the screen. The level indices are compared as floats,
+/// as they are authored.
+/// </summary>
+public sealed class ScreenDraggedHintCondition : HintCondition
+{
+    public float enableInRoom = -1;
+    public float enableOnLevel = -1;
+
+    private LevelUIEventsDelegator? delegator;
+
+    protected override void Start()
+    {
+        base.Start();
+        delegator = Engine.Find(LevelUIEventsDelegator.CanvasObjectName)?.GetComponent<LevelUIEventsDelegator>()
+            ?? throw new InvalidOperationException($"{Object.Path}: ScreenDraggedHintCondition needs the LevelUIEventsDelegator on 'Canvas'");
+        delegator.CSBeginScreenDrag += OnBeginDrag;
+        // Without a level (the interface opened alone) there is no level to show it on.
+        var levelManager = Engine.Find(LevelManager.ObjectName)?.GetComponent<LevelManager>();
+        if (levelManager == null) return;
+        var (room, level) = levelManager.LevelId;
+        if (enableInRoom == room && enableOnLevel == level) fullfilled = true;
+    }
+
+    private void OnBeginDrag(CSPointerEventData data) => fullfilled = false;
+
+    protected override void OnDestroyed()
+    {
+        if (delegator != null) delegator.CSBeginScreenDrag -= OnBeginDrag;
+    }
+}

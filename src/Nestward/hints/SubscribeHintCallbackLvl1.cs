@@ -1,0 +1,34 @@
+using Nestward.Platform.Core;
+
+namespace Nestward.Hints;
+
+/// <summary>
+/// Chains a mark after another: when the condition on the scene object named
+/// <see cref="EventEmitterGOName"/> turns off, the condition beside this component turns on.
+/// The first level uses it to show the jump mark once the walk mark has done its work.
+/// </summary>
+public sealed class SubscribeHintCallbackLvl1 : Behaviour
+{
+    public string EventEmitterGOName = "HintJump";
+
+    private HintCondition? own;
+    private HintCondition? emitter;
+
+    protected override void Start()
+    {
+        own = GetComponent<HintCondition>()
+            ?? throw new InvalidOperationException($"{Object.Path}: SubscribeHintCallbackLvl1 needs a HintCondition beside it");
+        var source = Engine.Find(EventEmitterGOName)
+            ?? throw new InvalidOperationException($"{Object.Path}: SubscribeHintCallbackLvl1 finds no active scene object '{EventEmitterGOName}'");
+        emitter = source.GetComponent<HintCondition>()
+            ?? throw new InvalidOperationException($"{source.Path}: has no HintCondition for SubscribeHintCallbackLvl1 to follow");
+        emitter.conditionTurnOff.Add(OnPrecedingTurnedOff);
+    }
+
+    private void OnPrecedingTurnedOff() => own?.SetFullfilled(true);
+
+    protected override void OnDestroyed()
+    {
+        if (emitter != null && !emitter.IsDestroyed) emitter.conditionTurnOff.Remove(OnPrecedingTurnedOff);
+    }
+}

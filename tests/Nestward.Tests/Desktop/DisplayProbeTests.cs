@@ -1,0 +1,41 @@
+using Nestward.Platform.Core;
+using Nestward.Platform.Desktop;
+
+namespace Nestward.Tests.Desktop;
+
+/// <summary>The host refuses to make a window without a display that answers, with one line and exit code 2.</summary>
+public sealed class DisplayProbeTests
+{
+    [Theory]
+    [InlineData(":199", null, "DISPLAY=:199 does not answer")]
+    [InlineData("", "", "neither DISPLAY nor WAYLAND_DISPLAY is set")]
+    public void Without_a_display_that_answers_the_host_says_so_in_one_line_and_exits_2(string display, string? wayland, string reason)
+    {
+        var saved = (Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        var savedError = Console.Error;
+        var error = new StringWriter();
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+            Console.SetError(error);
+            var engine = new Engine();
+            try
+            {
+                Assert.Equal(DesktopHost.ExitNoDisplay, DesktopHost.Run(engine, new DesktopOptions()));
+            }
+            finally
+            {
+                engine.Shutdown();
+            }
+        }
+        finally
+        {
+            Console.SetError(savedError);
+            Environment.SetEnvironmentVariable("DISPLAY", saved.Item1);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", saved.Item2);
+        }
+        var lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal($"nestward: no display ({reason}); start it from a desktop session", Assert.Single(lines));
+    }
+}
