@@ -109,7 +109,7 @@ public sealed class NavigationTests
         var o = host.Find($"Level{n}");
         var marks = string.Concat(Enumerable.Range(MenuButtonScript.FirstFlyMarkChild, 3)
             .Select(i => o.Transform.GetChild(i).Object.GetComponent<Image>()!.Sprite!.Name == "fly_mark_earned" ? "x" : "."));
-        return (o.GetComponent<Button>()!.Interactable, o.FindChild("Lock")!.ActiveSelf, o.FindChild("Number")!.ActiveSelf, marks);
+        return (o.GetComponent<MenuButtonScript>()!.IsUnlocked, o.FindChild("Lock")!.ActiveSelf, o.FindChild("Number")!.ActiveSelf, marks);
     }
 
     [Fact]
