@@ -13,7 +13,11 @@ public sealed class ContentMember
         Name = member.Name;
         Type = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
         Positive = member.IsDefined(typeof(PositiveAttribute));
+        AcceptsInfinity = member.IsDefined(typeof(AcceptsInfinityAttribute));
     }
+
+    /// <summary>Numbers here may be written <c>.inf</c> or <c>-.inf</c> (<see cref="AcceptsInfinityAttribute"/>).</summary>
+    public bool AcceptsInfinity { get; }
 
     /// <summary>Only values above zero mean something here (<see cref="PositiveAttribute"/>).</summary>
     public bool Positive { get; }

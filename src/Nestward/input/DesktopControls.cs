@@ -27,7 +27,7 @@ public sealed class DesktopControls : Behaviour
         right = controller?.Button(MovementButtonController.RightName);
         jump = controller?.Button(MovementButtonController.JumpName);
         bindings = ControlBindings.FromServices(Engine.Services);
-        levelManager = Engine.Find(MyButton.LevelManagerObjectName)?.GetComponent<LevelManager>();
+        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
     }
 
     /// <summary>Reads the key bindings again after the player changed them.</summary>

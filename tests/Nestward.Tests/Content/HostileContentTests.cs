@@ -162,6 +162,7 @@ public sealed class HostileContentTests : IDisposable
         host.LoadScene("hostile");
         var sprite = host.Get<SpriteRenderer>("A").Sprite!;
         Assert.True(sprite.Texture.Width > 0);
+        Assert.NotEmpty(sprite.Texture.Pixels); // headless hosts paint art when its pixels are read
         Assert.Equal(0, server.Requests);
         Assert.Contains(log.Texts, l => l.Contains("reference(s) outside the picture ignored", StringComparison.Ordinal));
     }
