@@ -28,7 +28,7 @@ public sealed class MonkeyRun
     private const float MinActionSeconds = 0.05f;
     private const float MaxActionSeconds = 1.2f;
     /// <summary>Game seconds in one scene after which the monkey mostly looks for the way out (back key, buttons).</summary>
-    public const float RestlessAfterSeconds = 25f;
+    public const float RestlessAfterSeconds = 10f;
 
     public sealed record Summary(int Seed, double GameSeconds, long Frames, IReadOnlyCollection<string> Reached, IReadOnlyList<string> Missing,
         int Exceptions, int ErrorLines, int Restarts, int SceneLoads, IReadOnlyList<string> Visits, long HeapStart, long HeapEnd, long RssStart, long RssWarm, long RssEnd, double WallSeconds)
@@ -95,6 +95,7 @@ public sealed class MonkeyRun
         try
         {
             Start(unlockAll: true);
+            NoteScenes();
             heapStart = GC.GetTotalMemory(true);
             rssStart = Rss();
             long total = (long)(gameSeconds / FrameSeconds);
@@ -175,6 +176,7 @@ public sealed class MonkeyRun
         report?.Invoke($"monkey: restarting the game {why}");
         try { host?.Dispose(); } catch (Exception e) { Log.Error($"monkey: closing the game failed: {e}"); }
         Start(unlockAll: false);
+        NoteScenes();
     }
 
     private void NoteScenes()
