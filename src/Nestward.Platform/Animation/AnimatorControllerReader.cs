@@ -124,7 +124,7 @@ public static class AnimatorControllerReader
         private AnimatorParameterType ParameterType(ContentNode node, string pname)
         {
             var t = Text(ctx, node, $"the type of parameter '{pname}'");
-            return MemberAccess.Normalize(t) switch
+            return ContentValues.NormalizeKey(t) switch
             {
                 "bool" => AnimatorParameterType.Bool,
                 "int" or "integer" => AnimatorParameterType.Int,
@@ -382,7 +382,7 @@ public static class AnimatorControllerReader
             ContentNode componentNode = cn.Value ?? pn.Value;
             if (componentName == null)
             {
-                switch (MemberAccess.Normalize(property))
+                switch (ContentValues.NormalizeKey(property))
                 {
                     case "position": return (Vector(keys, mode, path, TransformChannel.Position), node, last);
                     case "scale": return (Vector(keys, mode, path, TransformChannel.Scale), node, last);

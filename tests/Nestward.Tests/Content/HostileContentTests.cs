@@ -1,8 +1,8 @@
 using System.Text;
 using Nestward.Platform.Content;
 using Nestward.Platform.Core;
-using Nestward.Platform.Hosting;
 using Nestward.Platform.Rendering;
+using Nestward.Tests.Level;
 using Nestward.Tests.Support;
 
 namespace Nestward.Tests.Content;
@@ -22,22 +22,10 @@ public sealed class AnsweringProbe : Component
 public sealed class HostileContentTests : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(30);
-    private readonly string root;
+    private readonly ContentCopy copy = new();
+    private string root => copy.Root;
 
-    public HostileContentTests()
-    {
-        root = Path.Combine(Directory.CreateTempSubdirectory("nestward-hostile-").FullName, "content");
-        Copy(GameHost.FindContentRoot(), root);
-    }
-
-    public void Dispose() => Directory.Delete(Path.GetDirectoryName(root)!, recursive: true);
-
-    private static void Copy(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
-        foreach (var d in Directory.GetDirectories(from)) Copy(d, Path.Combine(to, Path.GetFileName(d)));
-    }
+    public void Dispose() => copy.Dispose();
 
     private void Write(string relative, string text) => WriteBytes(relative, Encoding.UTF8.GetBytes(text));
 
