@@ -98,6 +98,36 @@ public sealed class MovementButtonTests
     }
 
     [Fact]
+    public void The_on_screen_buttons_hide_while_keys_are_used_and_come_back_with_the_mouse_by_the_setting()
+    {
+        var (host, _, log) = Setup();
+        using var h = host;
+        var visibility = host.Engine.Find("MovementButtons")!.GetComponent<OnScreenControlsVisibility>()!;
+        var jumpImage = host.Engine.Find("ButtonJump")!.GetComponent<Platform.UI.Image>()!;
+        var settings = Nestward.UI.DesktopSettings.Of(host.Engine);
+        Assert.True(visibility.Shown);
+
+        host.Input.Press(Key.Right);
+        host.Step();
+        Assert.False(visibility.Shown);
+        Assert.False(jumpImage.Enabled);
+        Assert.Equal("Right", string.Join(" ", log)); // hidden, the keys still press the buttons
+        host.Input.Release(Key.Right);
+        host.Input.MousePosition = new Vector2(600, 500);
+        host.Step();
+        Assert.True(visibility.Shown);
+
+        settings.OnScreenControls = Nestward.UI.DesktopSettings.OnScreenControlsMode.Always;
+        host.Input.Press(Key.Space);
+        host.Step();
+        Assert.True(visibility.Shown);
+        settings.OnScreenControls = Nestward.UI.DesktopSettings.OnScreenControlsMode.Never;
+        host.Input.MousePosition = new Vector2(900, 500);
+        host.Step();
+        Assert.False(visibility.Shown);
+    }
+
+    [Fact]
     public void Two_fingers_on_one_button_give_one_down_and_one_up_and_a_finger_slides_across()
     {
         var (host, _, log) = Setup();
