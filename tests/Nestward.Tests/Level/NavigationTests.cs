@@ -50,7 +50,7 @@ public sealed class NavigationTests
     [InlineData(3, "1,2", false, false)]         // a failed first try: level 4 still locked
     [InlineData(3, "1,2,3", false, true)]        // a failed retry after a pass
     [InlineData(3, "1,2", true, true)]           // the pass just stored unlocks the next
-    [InlineData(5, "1,2,3,4", true, false)]      // the next level is not built yet
+    [InlineData(6, "1,2,3,4,5", true, false)]    // the next level is not built yet
     public void Next_is_offered_only_for_an_unlocked_built_level_within_the_chamber(int number, string passedBefore, bool passed, bool next)
     {
         using var host = Host(4, 30);
