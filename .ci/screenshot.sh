@@ -11,6 +11,9 @@ if ! command -v xvfb-run >/dev/null 2>&1; then
 fi
 
 out="${SCREENSHOT_DIR:-artifacts/screenshots}"
+# A save folder of its own: the smoke run neither touches a player's progress nor meets a game
+# that is running over it.
+export NESTWARD_DATA_DIR="$(mktemp -d)"
 mkdir -p "$out"
 dotnet build src/Nestward -c Release --nologo -v quiet >/dev/null
 game=src/Nestward/bin/Release/net10.0/Nestward.dll

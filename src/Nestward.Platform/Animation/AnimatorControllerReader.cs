@@ -412,6 +412,10 @@ public static class AnimatorControllerReader
             switch (MemberTrack.KindOf(type, member))
             {
                 case MemberTrackKind.Float:
+                    // A whole-number member (a sorting order) takes whole-number keys that fit it,
+                    // so rounding the curve never wraps through the cast.
+                    if (MemberTrack.ValueTypeOf(type, member) == typeof(int))
+                        foreach (var k in keys) k.Value.Int($"a key of {what}");
                     return MemberTrack.Float(path, type, member, Scalars(keys, mode, what));
                 case MemberTrackKind.Color:
                 {
