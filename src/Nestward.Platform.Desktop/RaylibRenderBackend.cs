@@ -195,8 +195,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (!BeginMasked(mask)) return;
         var tex = GetTexture(texture);
-        Rlgl.SetTexture(tex.Id);
+        // Begin before SetTexture: rlgl's Begin in a mode other than the last draw's starts a
+        // new draw with the default (white) texture, which would drop a texture set before it.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
         int n = indices.Length - indices.Length % 3;
         for (int i = 0; i < n; i++)
         {

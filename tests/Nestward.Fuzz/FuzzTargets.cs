@@ -33,6 +33,13 @@ public static class FuzzTargets
     /// <summary>One headless game over the repository's content, made once and reused across inputs.</summary>
     private static GameHost Host => host ??= new GameHost(GameSetup.HostOptions());
 
+    /// <summary>Closes the shared game, releasing its kept singletons (tests call it when done).</summary>
+    public static void Reset()
+    {
+        host?.Dispose();
+        host = null;
+    }
+
     public static void Content(ReadOnlySpan<byte> input)
     {
         if (input.Length == 0) return;

@@ -15,6 +15,7 @@ public sealed partial class ContentDatabase
     /// drag_threshold: 10             # screen pixels
     /// layers: { 0: Default, 8: StaticPlatform, 9: Bug }
     /// collides_with_nothing: [Decoration]   # layers drawn only
+    /// collides_only_with: { Swimmer: [Sensor] }
     /// no_collision: [[Bug, Ignore]]  # layer pairs that never collide
     /// tags: [Bug, Home]
     /// values: { any_key: text }      # free-form values for subsystems
@@ -54,6 +55,16 @@ public sealed partial class ContentDatabase
             {
                 int a = Layer(n, s, "collides_with_nothing");
                 for (int b = 0; b < LayerCount; b++) s.SetLayersCollide(a, b, false);
+            }
+        }
+        if (f.Get("collides_only_with") is { } only)
+        {
+            foreach (var (k, v) in only.Mapping("collides_only_with").Entries)
+            {
+                int a = Layer(k, s, "collides_only_with");
+                var keep = new bool[LayerCount];
+                foreach (var n in v.List($"collides_only_with.{k.Value}")) keep[Layer(n, s, $"collides_only_with.{k.Value}")] = true;
+                for (int b = 0; b < LayerCount; b++) if (!keep[b]) s.SetLayersCollide(a, b, false);
             }
         }
         if (f.Get("no_collision") is { } pairs)

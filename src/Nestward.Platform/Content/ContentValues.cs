@@ -49,6 +49,7 @@ public static class ContentValues
         double v;
         if (t is ".inf" or "+.inf" or ".Inf" or "+.Inf" or ".INF") v = double.PositiveInfinity;
         else if (t is "-.inf" or "-.Inf" or "-.INF") v = double.NegativeInfinity;
+        else if (t is ".nan" or ".NaN" or ".NAN") v = double.NaN;
         else if (!double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out v))
             throw ctx.Error(node, $"{what}: expected a number, found '{s}'");
         // "1e40" parses to infinity as a float would overflow to it: out of range, like a written infinity.
@@ -102,25 +103,25 @@ public static class ContentValues
 
     private static string EnumNames(Type type) => string.Join(", ", System.Enum.GetNames(type));
 
-    internal static float[] Floats(YamlNode node, ContentContext ctx, string what, int min, int max)
+    internal static float[] Floats(YamlNode node, ContentContext ctx, string what, int min, int max, bool allowInfinity = false)
     {
         var seq = node as YamlSequenceNode;
         if (seq == null || seq.Children.Count < min || seq.Children.Count > max)
             throw ctx.Error(node, $"{what}: expected a list of {(min == max ? min.ToString(CultureInfo.InvariantCulture) : $"{min} to {max}")} numbers");
         var r = new float[seq.Children.Count];
-        for (int i = 0; i < r.Length; i++) r[i] = (float)Number(seq.Children[i], ctx, what, float.MinValue, float.MaxValue, false);
+        for (int i = 0; i < r.Length; i++) r[i] = (float)Number(seq.Children[i], ctx, what, float.MinValue, float.MaxValue, allowInfinity);
         return r;
     }
 
-    internal static Vector2 Vector2(YamlNode node, ContentContext ctx, string what)
+    internal static Vector2 Vector2(YamlNode node, ContentContext ctx, string what, bool allowInfinity = false)
     {
-        var v = Floats(node, ctx, what, 2, 2);
+        var v = Floats(node, ctx, what, 2, 2, allowInfinity);
         return new Vector2(v[0], v[1]);
     }
 
-    internal static Vector3 Vector3(YamlNode node, ContentContext ctx, string what)
+    internal static Vector3 Vector3(YamlNode node, ContentContext ctx, string what, bool allowInfinity = false)
     {
-        var v = Floats(node, ctx, what, 2, 3);
+        var v = Floats(node, ctx, what, 2, 3, allowInfinity);
         return new Vector3(v[0], v[1], v.Length > 2 ? v[2] : 0);
     }
 

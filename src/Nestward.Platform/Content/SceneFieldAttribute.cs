@@ -18,3 +18,13 @@ public sealed class SceneFieldAttribute : Attribute
 public sealed class PositiveAttribute : Attribute
 {
 }
+
+/// <summary>
+/// A content-set number (or the numbers of a vector, or of a list of them) where an endless
+/// value means something, written <c>.inf</c> or <c>-.inf</c>: the open end of an outline. Every
+/// other number refuses infinity, so that a typo cannot slip one in.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class AcceptsInfinityAttribute : Attribute
+{
+}

@@ -22,7 +22,7 @@ internal sealed class ValueReader
     /// objects need the <paramref name="build"/> they belong to; outside a scene build there is none
     /// and a reference is an error.
     /// </summary>
-    public object? Read(YamlNode node, Type type, ContentContext file, BuildContext? build, string what)
+    public object? Read(YamlNode node, Type type, ContentContext file, BuildContext? build, string what, bool acceptsInfinity = false)
     {
         if (YamlFile.IsNull(node) && !type.IsValueType && type != typeof(string)) return null;
         if (db.TryGetValueParser(type, out var parse))
@@ -36,11 +36,11 @@ internal sealed class ValueReader
         if (type == typeof(int)) return (int)ContentValues.Integer(node, file, what, int.MinValue, int.MaxValue);
         if (type == typeof(long)) return ContentValues.Integer(node, file, what, long.MinValue, long.MaxValue);
         if (type == typeof(uint)) return (uint)ContentValues.Integer(node, file, what, 0, uint.MaxValue);
-        if (type == typeof(float)) return (float)ContentValues.Number(node, file, what, float.MinValue, float.MaxValue, false);
-        if (type == typeof(double)) return ContentValues.Number(node, file, what, double.MinValue, double.MaxValue, false);
+        if (type == typeof(float)) return (float)ContentValues.Number(node, file, what, float.MinValue, float.MaxValue, acceptsInfinity);
+        if (type == typeof(double)) return ContentValues.Number(node, file, what, double.MinValue, double.MaxValue, acceptsInfinity);
         if (type.IsEnum) return ContentValues.Enum(node, type, file, what);
-        if (type == typeof(Vector2)) return ContentValues.Vector2(node, file, what);
-        if (type == typeof(Vector3)) return ContentValues.Vector3(node, file, what);
+        if (type == typeof(Vector2)) return ContentValues.Vector2(node, file, what, acceptsInfinity);
+        if (type == typeof(Vector3)) return ContentValues.Vector3(node, file, what, acceptsInfinity);
         if (type == typeof(Rect)) return ContentValues.Rect(node, file, what);
         if (type == typeof(Color)) return ContentValues.Colour(node, file, what);
         if (type == typeof(ObjectTemplate))
@@ -70,7 +70,7 @@ internal sealed class ValueReader
             var array = Array.CreateInstance(elem, seq.Children.Count);
             for (int i = 0; i < seq.Children.Count; i++)
             {
-                var v = Read(seq.Children[i], elem, file, build, $"{what}[{i}]");
+                var v = Read(seq.Children[i], elem, file, build, $"{what}[{i}]", acceptsInfinity);
                 int index = i;
                 if (v is DeferredReference d) build!.AddFixup(d, r => array.SetValue(r, index));
                 else array.SetValue(v, i);
@@ -84,7 +84,7 @@ internal sealed class ValueReader
             var list = (IList)Activator.CreateInstance(type)!;
             for (int i = 0; i < seq.Children.Count; i++)
             {
-                var v = Read(seq.Children[i], elem, file, build, $"{what}[{i}]");
+                var v = Read(seq.Children[i], elem, file, build, $"{what}[{i}]", acceptsInfinity);
                 int index = list.Add(elem.IsValueType && v is DeferredReference ? Activator.CreateInstance(elem) : v is DeferredReference ? null : v);
                 if (v is DeferredReference d) build!.AddFixup(d, r => list[index] = r);
             }
@@ -134,15 +134,23 @@ internal sealed class ValueReader
             return;
         }
         if (!member.CanWrite) throw file.Error(node, $"{what}: field is read-only");
-        var value = Read(node, member.Type, file, build, what);
+        var value = Read(node, member.Type, file, build, what, member.AcceptsInfinity);
         if (member.Positive && !IsPositive(value)) throw file.Error(node, $"{what}: must be greater than 0, found {DescribeValue(node)}");
         if (value is DeferredReference d) build!.AddFixup(d, r => member.Set(target, r));
         else
         {
             try { member.Set(target, value); }
-            catch (System.Reflection.TargetInvocationException e) { throw file.Error(node, $"{what}: {e.InnerException?.Message}"); }
-            catch (ArgumentException e) { throw file.Error(node, $"{what}: {e.Message}"); }
+            catch (System.Reflection.TargetInvocationException e) { throw file.Error(node, $"{what}: {FirstLine(e.InnerException?.Message)}"); }
+            catch (ArgumentException e) { throw file.Error(node, $"{what}: {FirstLine(e.Message)}"); }
         }
+    }
+
+    // Argument exceptions append the parameter and value on lines of their own; errors are one line.
+    private static string FirstLine(string? message)
+    {
+        var m = message ?? "";
+        int nl = m.IndexOfAny(['\r', '\n']);
+        return nl < 0 ? m : m[..nl];
     }
 
     private static bool IsPositive(object? value) => value switch

@@ -8,14 +8,14 @@ namespace Nestward.Devices;
 /// cleaner runs. Without a switch both run from the start of the level; with one, exactly while
 /// the switch keeps the home working.
 /// </summary>
-public sealed class CleanerHome : Behaviour
+public sealed class CleanerHome : SwitchControllableObject
 {
     /// <summary>Seconds the halo stays lit, and then dark, in each blink.</summary>
     public const float kBlinkSeconds = 0.7f;
     private static readonly WaitForSeconds blinkWait = new(kBlinkSeconds);
 
     /// <summary>The cleaner this home drives.</summary>
-    public RobotCleaner? robot;
+    public SwitchControllableObject? robot;
     /// <summary>False: the cleaner and the blinking run from the start and switches are ignored.</summary>
     public bool useSwitch;
 
@@ -38,9 +38,9 @@ public sealed class CleanerHome : Behaviour
         StartRoutine(Blink());
     }
 
-    private RobotCleaner Robot => robot ?? throw new InvalidOperationException($"{Object.Path}: CleanerHome has no robot");
+    private SwitchControllableObject Robot => robot ?? throw new InvalidOperationException($"{Object.Path}: CleanerHome has no robot");
 
-    public void SetWorking(bool works)
+    public override void SetWorking(bool works)
     {
         if (!useSwitch) return;
         if (works)

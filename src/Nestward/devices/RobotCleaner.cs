@@ -12,7 +12,7 @@ namespace Nestward.Devices;
 /// bug rides on it; its first and second children are the left and right bumpers. An animator,
 /// if it has one, shows it running.
 /// </summary>
-public sealed class RobotCleaner : Behaviour
+public sealed class RobotCleaner : SwitchControllableObject
 {
     public const int maxHits = 10;
     /// <summary>The animator's bool that shows the brushes turning.</summary>
@@ -71,7 +71,7 @@ public sealed class RobotCleaner : Behaviour
             ?? throw new InvalidOperationException($"{Transform.GetChild(child).Object.Path}: a RobotCleaner bumper needs a collider");
     }
 
-    public void SetWorking(bool works)
+    public override void SetWorking(bool works)
     {
         this.works = works;
         anim?.SetBool(kWorksParameter, works);

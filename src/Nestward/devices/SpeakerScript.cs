@@ -13,7 +13,7 @@ namespace Nestward.Devices;
 /// its second child holds a barrier that takes part in the world only while the speaker plays,
 /// and an optional twin shows and sounds together with it.
 /// </summary>
-public sealed class SpeakerScript : Behaviour
+public sealed class SpeakerScript : SwitchControllableObject
 {
     public const string kWorksParameter = "works";
     /// <summary>The layers a beat pushes: static, bug, simple dynamic and incline platforms.</summary>
@@ -40,7 +40,7 @@ public sealed class SpeakerScript : Behaviour
 
     public bool Works => works;
 
-    public void SetWorking(bool works)
+    public override void SetWorking(bool works)
     {
         if (!inited) Init();
         this.works = works;

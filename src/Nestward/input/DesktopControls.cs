@@ -28,8 +28,8 @@ public sealed class DesktopControls : Behaviour
         right = controller?.Button(MovementButtonController.RightName);
         jump = controller?.Button(MovementButtonController.JumpName);
         bindings = ControlBindings.FromServices(Engine.Services);
-        levelManager = Engine.Find(MyButton.LevelManagerObjectName)?.GetComponent<LevelManager>();
-        view = Engine.Find(Camera.CameraScript.ObjectName)?.GetComponent<Camera.CameraScript>();
+        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
+        view = Engine.Find(SceneNames.MainCamera)?.GetComponent<Camera.CameraScript>();
     }
 
     /// <summary>Reads the key bindings again after the player changed them.</summary>

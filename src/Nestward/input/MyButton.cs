@@ -13,8 +13,6 @@ namespace Nestward.Input;
 /// </summary>
 public sealed class MyButton : Behaviour
 {
-    public const string CanvasObjectName = "Canvas";
-    public const string LevelManagerObjectName = "LevelManager";
 
     public CallbackList Down = new();
     public CallbackList Up = new();
@@ -36,13 +34,13 @@ public sealed class MyButton : Behaviour
         tapZone = Transform.ChildCount > 0 ? Transform.GetChild(0).Object.GetComponent<RectTransform>() : null;
         if (tapZone == null) throw new InvalidOperationException($"{Object.Path}: a MyButton needs a first child with a RectTransform as its tap zone");
         touches.Clear();
-        var delegator = Engine.Find(CanvasObjectName)?.GetComponent<LevelUIEventsDelegator>();
+        var delegator = Engine.Find(SceneNames.Canvas)?.GetComponent<LevelUIEventsDelegator>();
         if (delegator != null)
         {
             delegator.CSPointerPressedOrMovedOnButtons += PointerPressedOrMovedHandler;
             delegator.CSReleasedOnButtons += PointerReleased;
         }
-        levelManager = Engine.Find(LevelManagerObjectName)?.GetComponent<LevelManager>();
+        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
     }
 
     public void PointerPressedOrMovedHandler(CSPointerEventData data)

@@ -8,7 +8,8 @@ namespace Nestward.Level;
 /// <summary>
 /// The result panel's reload, menu and next buttons. It sits in the panel, which stays inactive
 /// until the result is shown, so it starts after the run was stored: a level just passed
-/// already unlocks "next". A next level that is not built yet cannot be pressed.
+/// already unlocks "next". A next level that is not built yet cannot be pressed. After the
+/// chamber's last level, passed, "next" opens the chamber's closing cartoon.
 /// </summary>
 public sealed class ChangeLevelButtonsController : Behaviour
 {
@@ -24,15 +25,21 @@ public sealed class ChangeLevelButtonsController : Behaviour
         reload = ButtonOf(ReloadName);
         menu = ButtonOf(MenuName);
         next = ButtonOf(NextName);
-        var manager = Engine.Find(PopupController.LevelManagerName)?.GetComponent<LevelManager>()
-            ?? throw new InvalidOperationException($"{Object.Path}: no LevelManager on a scene object named '{PopupController.LevelManagerName}'");
+        var manager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>()
+            ?? throw new InvalidOperationException($"{Object.Path}: no LevelManager on a scene object named '{SceneNames.LevelManager}'");
         level = manager.LevelId;
         uint following = level.Level + 1;
-        next.Interactable = following < GameState.num_levels && GameState.Instance[level.Room, following].ArePreviousLevelsPassed
-            && SceneTree.LevelExists(Engine, level.Room, following);
+        bool last = following == GameState.num_levels;
+        next.Interactable = last
+            ? GameState.Instance[level.Room].AreAllLevelsPassed && Engine.Factory != null && Engine.Factory.HasScene(LevelLoaderScript.ChamberEndingName((int)level.Room))
+            : following < GameState.num_levels && GameState.Instance[level.Room, following].ArePreviousLevelsPassed && SceneTree.LevelExists(Engine, level.Room, following);
         menu.OnClick.Add(() => Loader.LoadChamberMenu((int)level.Room));
         reload.OnClick.Add(() => Loader.LoadLevel((int)level.Room, (int)level.Level));
-        next.OnClick.Add(() => Loader.LoadLevel((int)level.Room, (int)level.Level + 1));
+        next.OnClick.Add(() =>
+        {
+            if (last) Loader.LoadChamberEnding((int)level.Room);
+            else Loader.LoadLevel((int)level.Room, (int)level.Level + 1);
+        });
     }
 
     private Button ButtonOf(string name) =>

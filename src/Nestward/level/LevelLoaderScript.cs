@@ -14,6 +14,8 @@ public sealed class LevelLoaderScript : Behaviour
     public const string kMainMenu = "main_menu";
     public const string kChamberMenu = "chamber_{0}_menu";
     public const string kChamberCartoon = "chamber_{0}_cartoon";
+    /// <summary>The closing cartoon shown after a chamber's last level.</summary>
+    public const string kChamberEnding = "chamber_{0}_ending";
     public const string kLevel = "chamber_{0}_level_{1}";
     public const string kLevelUI = "level_ui";
 
@@ -52,6 +54,10 @@ public sealed class LevelLoaderScript : Behaviour
     public void LoadChamberMenu(int chamber) => LoadScene(ChamberMenuName(chamber));
 
     public void LoadChamberCartoon(int chamber) => LoadScene(Format(kChamberCartoon, chamber + 1));
+
+    public void LoadChamberEnding(int chamber) => LoadScene(ChamberEndingName(chamber));
+
+    public static string ChamberEndingName(int chamber) => Format(kChamberEnding, chamber + 1);
 
     public void LoadLevel(int chamber, int level) => LoadScenes(new[] { LevelName(chamber, level), kLevelUI });
 

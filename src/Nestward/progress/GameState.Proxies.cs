@@ -94,5 +94,18 @@ public sealed partial class GameState
                 return sum;
             }
         }
+
+        /// <summary>Complete: every level of the room is passed (guarded read).</summary>
+        public bool AreAllLevelsPassed
+        {
+            get
+            {
+                state.CheckIntegrityAndReloadIfSignatureDoesntMatch();
+                var table = state.gameData.levelData;
+                for (uint l = 0; l < num_levels; l++)
+                    if (!table[room_id, l].isPassed) return false;
+                return true;
+            }
+        }
     }
 }

@@ -25,10 +25,10 @@ public sealed class OneWayPlatformScript : Behaviour
     /// The pass-through outline in the platform's local coordinates, a step line: point i
     /// governs x from the previous point's x (exclusive) to its own (inclusive), and an entry
     /// counts as from above when its centre is strictly higher than that point's y. Kept sorted
-    /// by x with the last x at +infinity, so that every x has a point; an empty outline could
+    /// by x with the last x at +infinity (it may be written <c>.inf</c>), so that every x has a point; an empty outline could
     /// never switch the platform on and is refused.
     /// </summary>
-    [SceneField]
+    [SceneField, AcceptsInfinity]
     public Vector2[] collideHigherThen
     {
         get => outline;

@@ -1,5 +1,5 @@
 using Nestward.Platform.Core;
-using Nestward.Platform.Desktop;
+using Nestward.Platform.Services;
 using Nestward.Platform.Storage;
 
 namespace Nestward.UI;

@@ -123,4 +123,21 @@ public sealed class ContentLoaderTests
         caller.onNumber.Invoke(4);
         Assert.Equal(15, h.received);
     }
+
+    [Fact]
+    public void Settings_say_in_one_line_that_a_layer_collides_with_nothing_or_only_with_some()
+    {
+        var s = new ContentDatabase(Path.GetTempPath()).ParseSettings(
+            "layers: { 0: Default, 8: Ground, 9: Bug, 18: Sensor, 19: Decoration, 26: Swimmer }\n" +
+            "collides_with_nothing: [Decoration]\ncollides_only_with: { Swimmer: [Sensor] }\nno_collision: [[Bug, Sensor]]\n");
+        int L(string n) => s.LayerIndex(n);
+        foreach (var other in new[] { "Default", "Ground", "Bug", "Sensor", "Decoration", "Swimmer" })
+        {
+            Assert.False(s.LayersCollide(L("Decoration"), L(other)));
+            Assert.False(s.LayersCollide(L(other), L("Decoration")));
+            Assert.Equal(other == "Sensor", s.LayersCollide(L("Swimmer"), L(other)));
+        }
+        Assert.False(s.LayersCollide(L("Bug"), L("Sensor")));
+        Assert.True(s.LayersCollide(L("Bug"), L("Ground")));
+    }
 }

@@ -7,8 +7,10 @@ namespace Nestward.Tests.Fuzz;
 /// Every input the fuzzers start from or once crashed on goes through the same targets again:
 /// each must end in the reader's own clean refusal or a good read, never another exception.
 /// </summary>
-public sealed class FuzzRegressionTests
+public sealed class FuzzRegressionTests : IDisposable
 {
+    public void Dispose() => FuzzTargets.Reset();
+
     public static TheoryData<string, string> Inputs()
     {
         var root = Path.Combine(Path.GetDirectoryName(GameHost.FindContentRoot())!, "tests", "Nestward.Fuzz");

@@ -151,9 +151,9 @@ public sealed class LevelHintConditionsTests
         }
         else
         {
-            host.LoadScene("bad");
-            // A component failing to start is reported as a content error of its scene and object.
-            var e = Assert.Throws<ContentException>(() => host.Step());
+            // Not given at all: reported when the scene starts, naming the object and the field.
+            var e = Assert.ThrowsAny<Exception>(() => { host.LoadScene("bad"); host.Step(); });
+            Assert.Contains("/Zone", e.Message);
             Assert.Contains("objects_to_collide", e.Message);
         }
     }

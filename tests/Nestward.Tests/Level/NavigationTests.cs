@@ -45,14 +45,17 @@ public sealed class NavigationTests
     }
 
     [Theory]
-    [InlineData(30, "", true, false)]            // the last level: no next whatever the result
+    [InlineData(30, "", true, true)]             // the last level passed: next opens the ending
+    [InlineData(30, "", false, false)]           // the last level failed: no next
     [InlineData(3, "1,2", false, false)]         // a failed first try: level 4 still locked
     [InlineData(3, "1,2,3", false, true)]        // a failed retry after a pass
     [InlineData(3, "1,2", true, true)]           // the pass just stored unlocks the next
-    [InlineData(5, "1,2,3,4", true, false)]      // the next level is not built yet
+    [InlineData(5, "1,2,3,4", true, false)]      // the next level is not built (left out of this copy of the content)
     public void Next_is_offered_only_for_an_unlocked_built_level_within_the_chamber(int number, string passedBefore, bool passed, bool next)
     {
-        using var host = Host(4, 30);
+        using var content = number == 5 ? new ContentCopy("scenes/chamber_1_level_6.yaml") : null;
+        using var host = content == null ? Host(4, 30) : Hosts.Create(o => o.ContentRoot = content.Root);
+        if (content != null) host.Content.AddInlineScene("chamber_1_level_5", StubLevel);
         foreach (var l in passedBefore.Split(',', StringSplitOptions.RemoveEmptyEntries)) Pass(uint.Parse(l) - 1);
         if (number == 30) for (uint l = 0; l < 29; l++) Pass(l);
         var (menu, reload, nextButton) = Result(host, number, passed);
@@ -73,6 +76,34 @@ public sealed class NavigationTests
         host.Step();
         Assert.Equal(scene, host.Engine.Scenes.ActiveSceneName);
         Assert.Equal(added != null, host.Engine.Find("PopupController") != null);
+    }
+
+    [Fact]
+    public void After_the_last_level_next_opens_the_ending_which_leads_to_the_chamber_menu_showing_it_complete()
+    {
+        using var host = Host(30);
+        for (uint l = 0; l < 29; l++) Pass(l, 2);
+        var b = Result(host, 30, passed: true);
+        b.Next.OnSubmit();
+        host.Step();
+        Assert.Equal("chamber_1_ending", host.Engine.Scenes.ActiveSceneName);
+        host.StepSeconds(0.5f);
+        host.Engine.Find("Ending")!.GetComponent<EndingController>()!.LoadChamberMenu();
+        host.Step(2);
+        Assert.Equal("chamber_1_menu", host.Engine.Scenes.ActiveSceneName);
+        var banner = host.Find("ChamberComplete").FindChild("Banner")!;
+        Assert.True(banner.ActiveSelf);
+        Assert.Equal("58 / 90", banner.FindChild("Flies")!.GetComponent<Text>()!.Value);
+    }
+
+    [Fact]
+    public void The_chamber_menu_shows_no_completion_while_a_level_is_left()
+    {
+        using var host = Hosts.Create();
+        for (uint l = 0; l < 29; l++) Pass(l, 3);
+        host.LoadScene("chamber_1_menu");
+        host.Step(2);
+        Assert.False(host.Find("ChamberComplete").FindChild("Banner")!.ActiveSelf);
     }
 
     private static (bool Interactable, bool Lock, bool Number, string Marks) LevelButton(GameHost host, int n)
@@ -115,12 +146,13 @@ public sealed class NavigationTests
     public void An_unlocked_level_that_is_not_built_yet_stays_locked_in_the_menu()
     {
         using var host = Hosts.Create();
-        // Levels 1 and 2 are built; passing both unlocks level 3 by the rule, but it has no scene yet.
-        Pass(0);
-        Pass(1);
+        // Passing every level before the first one without a scene unlocks it by the rule.
+        int first = Enumerable.Range(1, 30).FirstOrDefault(n => !host.Content.HasScene($"chamber_1_level_{n}"));
+        if (first == 0) return; // every level is built
+        for (int i = 0; i < first - 1; i++) Pass((uint)i);
         host.LoadScene("chamber_1_menu");
         host.Step();
-        Assert.Equal((false, true, false, "..."), LevelButton(host, 3));
+        Assert.Equal((false, true, false, "..."), LevelButton(host, first));
     }
 
     [Fact]
@@ -153,4 +185,25 @@ public sealed class NavigationTests
         Assert.Equal("chamber_1_level_1", host.Engine.Scenes.ActiveSceneName);
         Assert.NotNull(host.Engine.Find("PopupController"));
     }
+}
+
+/// <summary>A throwaway copy of the repository's content without the named files.</summary>
+internal sealed class ContentCopy : IDisposable
+{
+    public ContentCopy(params string[] leaveOut)
+    {
+        var from = GameHost.FindContentRoot();
+        Root = Path.Combine(Directory.CreateTempSubdirectory("nestward-content-").FullName, "content");
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(from, file).Replace('\\', '/');
+            if (leaveOut.Contains(rel)) continue;
+            var to = Path.Combine(Root, rel);
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+    }
+
+    public string Root { get; }
+    public void Dispose() => Directory.Delete(Path.GetDirectoryName(Root)!, true);
 }

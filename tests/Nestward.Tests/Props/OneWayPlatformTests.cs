@@ -38,7 +38,7 @@ public sealed class OneWayPlatformTests
     private static (Nestward.Platform.Hosting.GameHost host, OneWayPlatformScript shelf, RigidBody body) Drop(string tag, float x, float y, float vy, bool onlyBug = true, bool trigger = false)
     {
         var host = Hosts.Create();
-        host.LoadSceneFromYaml(Shelf("[[-1, 0.2], [.inf, 0.5]]".Replace(".inf", "99"), onlyBug) + "\n" + $$"""
+        host.LoadSceneFromYaml(Shelf("[[-1, 0.2], [.inf, 0.5]]", onlyBug) + "\n" + $$"""
               - name: Body
                 tag: {{tag}}
                 layer: Bug

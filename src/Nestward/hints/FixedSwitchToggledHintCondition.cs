@@ -1,0 +1,27 @@
+using Nestward.Devices;
+
+namespace Nestward.Hints;
+
+/// <summary>
+/// A mark at a lever: the bug reaching it hides it only once the lever stands the way this step
+/// of the hint wants (<see cref="nextHintWhenTurnedOn"/>: on, or off). Until then the mark stays,
+/// and since a touch that goes on counts as well, throwing the lever while standing in the mark
+/// hides it at once.
+/// </summary>
+public sealed class FixedSwitchToggledHintCondition : PaidHintCondition
+{
+    public FixedSwitchScript? fixedSwitch;
+    /// <summary>The lever state that completes this step: true, switched on; false, switched off.</summary>
+    public bool nextHintWhenTurnedOn;
+
+    protected override void Start()
+    {
+        if (fixedSwitch == null) throw new InvalidOperationException($"{Object.Path}: FixedSwitchToggledHintCondition needs a fixed_switch");
+        base.Start();
+    }
+
+    public override void OnColliderConditionSatisfied()
+    {
+        if (fixedSwitch!.on == nextHintWhenTurnedOn) fullfilled = false;
+    }
+}
