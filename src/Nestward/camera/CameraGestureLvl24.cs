@@ -30,8 +30,8 @@ public sealed class CameraGestureLvl24 : Behaviour
 
     protected override void Start()
     {
-        camera = Engine.Find(CameraScript.ObjectName)?.GetComponent<CameraScript>();
-        levelManager = Engine.Find(PopupController.LevelManagerName)?.GetComponent<LevelManager>();
+        camera = Engine.Find(SceneNames.MainCamera)?.GetComponent<CameraScript>();
+        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
         levelManager?.movementButtonPressed.Add(OnMovementButton);
     }
 
