@@ -92,6 +92,19 @@ public static class SvgRasterizer
         return float.TryParse(t, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
     }
 
+    /// <summary>Paints an SVG file into a square PNG of <paramref name="size"/> pixels (the desktop icon).</summary>
+    public static void WritePng(string svgPath, string pngPath, int size)
+    {
+        var measured = MeasureFile(svgPath, 1f) ?? throw new InvalidDataException($"{svgPath}: the SVG needs a plain width and height");
+        var texture = RasterizeFile(svgPath, size / (float)Math.Max(measured.Width, measured.Height));
+        var info = new SKImageInfo(texture.Width, texture.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var bitmap = new SKBitmap(info);
+        System.Runtime.InteropServices.Marshal.Copy(texture.Pixels, 0, bitmap.GetPixels(), texture.Pixels.Length);
+        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        using var file = File.Create(pngPath);
+        data.SaveTo(file);
+    }
+
     private static int Edge(float svgPixels, float scale) => Math.Clamp((int)MathF.Ceiling(svgPixels * scale), 1, MaxTextureEdge);
 
     private static Texture Rasterize(SKPicture picture, float scale, string name)

@@ -195,7 +195,13 @@ public sealed class CameraScript : Behaviour
         if (state == State.Dragging) state = State.FixedAfterDrag;
     }
 
-    public void OnDragResetByButtons(CSPointerEventData data)
+    public void OnDragResetByButtons(CSPointerEventData data) => ReturnAfterDrag();
+
+    /// <summary>
+    /// Glides back to the bug after the player dragged the view; the on-screen buttons call it
+    /// through their touches, and keys and pads, which press the same buttons, call it directly.
+    /// </summary>
+    public void ReturnAfterDrag()
     {
         if (state is State.Dragging or State.FixedAfterDrag) StartRoutine(EndDragRoutine());
     }

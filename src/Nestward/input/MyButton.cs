@@ -21,6 +21,8 @@ public sealed class MyButton : Behaviour
     public Color PressedColor = new(0.8f, 0.8f, 0.8f, 1f);
 
     private RectTransform? tapZone;
+    /// <summary>The image's own tint before any press: released, the button goes back to it rather than to opaque white, which left a translucent button lit.</summary>
+    private Color? restTint;
     private readonly HashSet<int> touches = new();
     private LevelManager? levelManager;
     private readonly Vector3[] cornerScratch = new Vector3[4];
@@ -69,13 +71,14 @@ public sealed class MyButton : Behaviour
 
     public void InvokeDown()
     {
+        restTint ??= GetComponent<Image>()?.Color;
         SetTint(PressedColor);
         Down.Invoke();
     }
 
     public void InvokeUp()
     {
-        SetTint(Color.White);
+        SetTint(restTint ?? Color.White);
         Up.Invoke();
     }
 
