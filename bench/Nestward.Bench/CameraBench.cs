@@ -27,7 +27,7 @@ public static class CameraBench
             eye.AddComponent<Nestward.Platform.Rendering.Camera>();
             cam = eye.AddComponent<CameraScript>();
             cam.bounds = new Rect(-40, -10, 200, 100);
-            bug = new SceneObject(CameraScript.BugObjectName);
+            bug = new SceneObject(SceneNames.Bug);
             bug.Transform.LocalPosition = new Vector3(10, 5, 0);
             for (int i = 0; i < ZoneCount; i++)
             {

@@ -46,7 +46,11 @@ public sealed unsafe class AudioRaylibOutput : IAudioOutput, IDisposable
             return NullAudioOutput.Instance;
         }
         deviceOpened = true;
+        AlsaQuiet.Install();
+        // The audio library's own warning would repeat the game's one line below.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Warning("audio: no audio device; playing silently");

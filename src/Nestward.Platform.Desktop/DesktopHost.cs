@@ -1,6 +1,7 @@
 using System.Numerics;
 using Nestward.Platform.Core;
 using Nestward.Platform.Rendering;
+using Nestward.Platform.Services;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 

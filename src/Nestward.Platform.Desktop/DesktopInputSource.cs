@@ -92,7 +92,8 @@ public sealed class DesktopInputSource : IInputSource, IDisposable
         state.MousePosition = lb.WindowToVirtual(window);
         state.MousePresent = Raylib.IsCursorOnScreen();
         if (!rawTried) { rawTried = true; raw = X11RawButtons.TryOpen(); }
-        raw?.Poll(state.MousePresent && Raylib.IsWindowFocused());
+        // The pointer over the window is enough: without a window manager it is never "focused".
+        raw?.Poll(state.MousePresent);
         for (int b = 0; b < Buttons.Length; b++)
         {
             bool was = state.GetMouseButton(b), down = Raylib.IsMouseButtonDown(Buttons[b]);

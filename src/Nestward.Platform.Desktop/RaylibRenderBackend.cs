@@ -95,6 +95,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);       // includes « » and the no-break space
         for (int c = 0x400; c <= 0x45F; c++) list.Add(c);     // Cyrillic, Ё and ё included
         list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x201E, 0x2026, 0x2116, 0x2022 });
+        for (int c = 0x2190; c <= 0x2193; c++) list.Add(c);   // the arrows that name the arrow keys
         return list.ToArray();
     }
 
@@ -194,8 +195,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (!BeginMasked(mask)) return;
         var tex = GetTexture(texture);
-        Rlgl.SetTexture(tex.Id);
+        // Begin before SetTexture: rlgl's Begin in a mode other than the last draw's starts a
+        // new draw with the default (white) texture, which would drop a texture set before it.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
         int n = indices.Length - indices.Length % 3;
         for (int i = 0; i < n; i++)
         {

@@ -55,7 +55,9 @@ public sealed unsafe class X11RawButtons : IDisposable
             fixed (byte* name = "XInputExtension\0"u8)
                 if (query(display, name, &opcode, &firstEvent, &firstError) == 0) throw new InvalidOperationException();
             var version = (delegate* unmanaged<IntPtr, int*, int*, int>)NativeLibrary.GetExport(xi, "XIQueryVersion");
-            int major = 2, minor = 0;
+            // From 2.1 on, raw events reach every client that asks even while another holds a grab,
+            // as the window does between a press and its release.
+            int major = 2, minor = 2;
             if (version(display, &major, &minor) != 0) throw new InvalidOperationException();
             var root = (delegate* unmanaged<IntPtr, nuint>)NativeLibrary.GetExport(x11, "XDefaultRootWindow");
             var select = (delegate* unmanaged<IntPtr, nuint, byte*, int, int>)NativeLibrary.GetExport(xi, "XISelectEvents");

@@ -11,6 +11,12 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length == 4 && args[0] == RenderIconOption)
+        {
+            // Packaging: the desktop icon painted from its SVG by the game's own painter.
+            Platform.Rendering.SvgRasterizer.WritePng(args[1], args[2], int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture));
+            return 0;
+        }
         if (args.Length > 0 && args[0] == Progress.SaveInspector.Option) return Progress.SaveInspector.Run(Console.Out);
         // The log file keeps everything; the terminal shows what needs acting on unless asked for all.
         using var log = new LogFileSink(LogFileSink.DefaultDirectory(),
@@ -57,6 +63,7 @@ public static class Program
 
     public const string VerifyOption = "--verify";
     public const string VerboseOption = "--verbose";
+    public const string RenderIconOption = "--render-icon";
     public const string MonkeyOption = "--monkey";
 
     /// <summary>
@@ -173,7 +180,7 @@ public static class Program
             Log.Warning($"no scene '{scene}' in {content.Root}/scenes; showing the platform demo");
             DemoScene.Build(engine);
         }
-        var level = engine.Find("LevelManager")?.GetComponent<Level.LevelManager>();
+        var level = engine.Find(SceneNames.LevelManager)?.GetComponent<Level.LevelManager>();
         if ((replay != null || recordPath != null) && level == null)
         {
             Log.Error($"'{scene}' is not a level: recording and replaying need a scene with a LevelManager");

@@ -124,7 +124,7 @@ public static class AnimatorControllerReader
         private AnimatorParameterType ParameterType(ContentNode node, string pname)
         {
             var t = Text(ctx, node, $"the type of parameter '{pname}'");
-            return MemberAccess.Normalize(t) switch
+            return ContentValues.NormalizeKey(t) switch
             {
                 "bool" => AnimatorParameterType.Bool,
                 "int" or "integer" => AnimatorParameterType.Int,
@@ -382,7 +382,7 @@ public static class AnimatorControllerReader
             ContentNode componentNode = cn.Value ?? pn.Value;
             if (componentName == null)
             {
-                switch (MemberAccess.Normalize(property))
+                switch (ContentValues.NormalizeKey(property))
                 {
                     case "position": return (Vector(keys, mode, path, TransformChannel.Position), node, last);
                     case "scale": return (Vector(keys, mode, path, TransformChannel.Scale), node, last);
@@ -412,6 +412,10 @@ public static class AnimatorControllerReader
             switch (MemberTrack.KindOf(type, member))
             {
                 case MemberTrackKind.Float:
+                    // A whole-number member (a sorting order) takes whole-number keys that fit it,
+                    // so rounding the curve never wraps through the cast.
+                    if (MemberTrack.ValueTypeOf(type, member) == typeof(int))
+                        foreach (var k in keys) k.Value.Int($"a key of {what}");
                     return MemberTrack.Float(path, type, member, Scalars(keys, mode, what));
                 case MemberTrackKind.Color:
                 {

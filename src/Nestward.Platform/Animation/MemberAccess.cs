@@ -22,8 +22,6 @@ internal static class MemberAccess
     private static readonly ConcurrentDictionary<(Type, string), Target> Targets = new();
     private static readonly ConcurrentDictionary<Target, Delegate> Setters = new();
 
-    /// <summary>Content keys ignore case and underscores: "sorting_order" names SortingOrder.</summary>
-    public static string Normalize(string name) => ContentValues.NormalizeKey(name);
 
     /// <summary>The member named <paramref name="name"/> ("alpha", or "position.x" for one axis of a vector member).</summary>
     public static Target Resolve(Type componentType, string name) =>
@@ -59,18 +57,18 @@ internal static class MemberAccess
 
     private static MemberInfo? Find(Type type, string name)
     {
-        string wanted = Normalize(name);
+        string wanted = ContentValues.NormalizeKey(name);
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         for (var t = type; t != null && t != typeof(object); t = t.BaseType)
         {
             foreach (var f in t.GetFields(flags | BindingFlags.DeclaredOnly))
             {
-                if (f.IsInitOnly || Normalize(f.Name) != wanted) continue;
+                if (f.IsInitOnly || ContentValues.NormalizeKey(f.Name) != wanted) continue;
                 if (f.IsPublic || f.IsDefined(typeof(SceneFieldAttribute))) return f;
             }
             foreach (var p in t.GetProperties(flags | BindingFlags.DeclaredOnly))
             {
-                if (Normalize(p.Name) != wanted || p.GetIndexParameters().Length != 0) continue;
+                if (ContentValues.NormalizeKey(p.Name) != wanted || p.GetIndexParameters().Length != 0) continue;
                 var set = p.SetMethod;
                 if (set == null) continue;
                 if (set.IsPublic || p.IsDefined(typeof(SceneFieldAttribute))) return p;

@@ -14,6 +14,12 @@ public sealed class AudioLibrary
     private readonly ContentDatabase content;
     private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
 
+    // Synthesis depends on nothing but the recipe's text, and clips are never changed once made,
+    // so every engine of the process shares them: a second game in one process (each level of a
+    // verification run, each test) does not synthesise the same song again. A changed file has
+    // another text and is made anew.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Path, string Text), AudioClip> shared = new();
+
     public AudioLibrary(ContentDatabase content)
     {
         this.content = content;
@@ -37,7 +43,7 @@ public sealed class AudioLibrary
     {
         if (clips.TryGetValue(name, out var clip)) return clip;
         if (!IsPlainName(name) || !File.Exists(PathOf(name))) return null;
-        clip = Synthesize(ReadRecipe(name));
+        clip = Make(name);
         clips[name] = clip;
         return clip;
     }
@@ -53,13 +59,25 @@ public sealed class AudioLibrary
         var made = new AudioClip[missing.Length];
         try
         {
-            Parallel.For(0, missing.Length, i => made[i] = Synthesize(ReadRecipe(missing[i])));
+            Parallel.For(0, missing.Length, i => made[i] = Make(missing[i]));
         }
         catch (AggregateException e) when (e.InnerExceptions.FirstOrDefault() is ContentException ce)
         {
             throw ce;
         }
         for (int i = 0; i < missing.Length; i++) clips[missing[i]] = made[i];
+    }
+
+    private AudioClip Make(string name)
+    {
+        var path = PathOf(name);
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (IOException) { return Synthesize(ReadRecipe(name)); }
+        if (shared.TryGetValue((path, text), out var known)) return known;
+        var clip = Synthesize(ReadRecipe(name));
+        shared[(path, text)] = clip;
+        return clip;
     }
 
     public AudioClip Get(string name) =>

@@ -107,7 +107,16 @@ public sealed class AudioMixer
     /// Mixes the next <c>destination.Length / 2</c> frames into <paramref name="destination"/>
     /// (overwritten) and advances every sounding voice by that much.
     /// </summary>
-    public void Mix(Span<float> destination)
+    public void Mix(Span<float> destination) => Mix(destination, render: true);
+
+    /// <summary>
+    /// Advances every voice by <c>destination.Length / 2</c> frames exactly as <see cref="Mix"/>
+    /// would, ends and loops included, without computing a sample: for outputs nobody hears.
+    /// The destination is left silent.
+    /// </summary>
+    public void Skip(Span<float> destination) => Mix(destination, render: false);
+
+    private void Mix(Span<float> destination, bool render)
     {
         destination.Clear();
         int frames = destination.Length / 2;
@@ -121,7 +130,7 @@ public sealed class AudioMixer
             {
                 // Fade from where the voice was heard last; a held (paused) voice is already silent.
                 int n = Math.Min(frames, StopFadeFrames);
-                if (v.Gain > 0 && !v.Held) RenderVoice(ref v, destination, n, 0f, owner.Pitch);
+                if (render && v.Gain > 0 && !v.Held) RenderVoice(ref v, destination, n, 0f, owner.Pitch);
                 voices[i] = default;
                 continue;
             }
@@ -137,7 +146,7 @@ public sealed class AudioMixer
                            * (owner.IgnoreListenerVolume ? 1f : listenerVolume)
                            * DistanceGain(owner);
             if (v.Fresh) { v.Gain = target; v.Fresh = false; }
-            bool ended = RenderVoice(ref v, destination, frames, target, owner.Pitch);
+            bool ended = render ? RenderVoice(ref v, destination, frames, target, owner.Pitch) : AdvanceVoice(ref v, frames, target, owner.Pitch);
             if (ended)
             {
                 bool wasMain = v.Main;
@@ -205,6 +214,29 @@ public sealed class AudioMixer
                 float s = (s0 + (s1 - s0) * f) * g;
                 dst[i * 2] += s;
                 dst[i * 2 + 1] += s;
+            }
+            pos += step;
+        }
+        v.Position = pos;
+        v.Gain = target;
+        return ended;
+    }
+
+    /// <summary>The position arithmetic of <see cref="RenderVoice"/> alone, step for step, so a skipped mix ends and loops voices at the same frames.</summary>
+    private static bool AdvanceVoice(ref Voice v, int n, float target, float pitch)
+    {
+        var clip = v.Clip!;
+        int clipFrames = clip.Frames;
+        bool loop = v.Main && v.Owner!.Loop;
+        double step = (double)clip.SampleRate * pitch / SampleRate;
+        double pos = v.Position;
+        bool ended = false;
+        for (int i = 0; i < n; i++)
+        {
+            if (pos >= clipFrames)
+            {
+                if (!loop || clipFrames == 0) { ended = true; break; }
+                pos %= clipFrames;
             }
             pos += step;
         }

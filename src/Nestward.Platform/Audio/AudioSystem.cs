@@ -51,8 +51,13 @@ public sealed class AudioSystem : EngineSystem
         {
             int n = Math.Min(frames, ChunkFrames);
             var span = chunk.AsSpan(0, n * 2);
-            Mixer.Mix(span);
-            Output.Write(span);
+            // Nobody hears the null output (headless runs): voices advance, no sample is computed.
+            if (ReferenceEquals(Output, NullAudioOutput.Instance)) Mixer.Skip(span);
+            else
+            {
+                Mixer.Mix(span);
+                Output.Write(span);
+            }
             frames -= n;
         }
     }

@@ -45,11 +45,9 @@ public static class MemberMap
 {
     private static readonly ConcurrentDictionary<Type, IReadOnlyDictionary<string, ContentMember>> Cache = new();
 
-    public static string Normalize(string key) => ContentValues.NormalizeKey(key);
-
     public static IReadOnlyDictionary<string, ContentMember> Of(Type type) => Cache.GetOrAdd(type, Build);
 
-    public static ContentMember? Find(Type type, string key) => Of(type).TryGetValue(Normalize(key), out var m) ? m : null;
+    public static ContentMember? Find(Type type, string key) => Of(type).TryGetValue(ContentValues.NormalizeKey(key), out var m) ? m : null;
 
     private static IReadOnlyDictionary<string, ContentMember> Build(Type type)
     {
@@ -77,7 +75,7 @@ public static class MemberMap
 
     private static void Add(Dictionary<string, ContentMember> map, Type owner, ContentMember m)
     {
-        var key = Normalize(m.Name);
+        var key = ContentValues.NormalizeKey(m.Name);
         if (map.TryGetValue(key, out var existing))
         {
             if (existing.Member.DeclaringType != m.Member.DeclaringType) return; // derived member wins

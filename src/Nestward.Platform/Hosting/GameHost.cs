@@ -26,6 +26,12 @@ public sealed class GameHost : IDisposable
         ownsDataDirectory = options.DataDirectory == null;
         DataDirectory = options.DataDirectory ?? Directory.CreateTempSubdirectory("nestward-host-").FullName;
         PlatformSetup.Install(Engine, Content, DataDirectory);
+        // Nothing is shown headless: unless asked, nothing is drawn and art is measured, not
+        // painted (a texture still paints itself when a test reads its pixels).
+        var render = Engine.GetSystem<Rendering.RenderSystem>();
+        if (render != null) render.DrawingEnabled = options.Draw;
+        var sprites = Engine.Services.Get<Rendering.SpriteLibrary>();
+        if (sprites != null) sprites.DeferPixels = !options.Draw;
         foreach (var configure in options.Configure) configure(Engine, Content);
     }
 
@@ -101,6 +107,8 @@ public sealed class GameHostOptions
     public string? DataDirectory { get; set; }
     /// <summary>Settings given inline instead of content/settings.yaml.</summary>
     public string? SettingsYaml { get; set; }
+    /// <summary>Draw every frame into the render system's backend and paint art eagerly, as the window does.</summary>
+    public bool Draw { get; set; }
     public List<Assembly> ComponentAssemblies { get; } = new();
     /// <summary>Extra setup after the platform is installed (game services, test doubles).</summary>
     public List<Action<Engine, ContentDatabase>> Configure { get; } = new();

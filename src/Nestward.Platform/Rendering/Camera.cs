@@ -11,7 +11,7 @@ namespace Nestward.Platform.Rendering;
 /// </summary>
 public sealed class Camera : Behaviour
 {
-    /// <summary>The tag that makes a camera <see cref="Main"/> when several are enabled.</summary>
+    /// <summary>The tag that makes a camera the main camera (<see cref="RenderSystem.MainCamera"/>) when several are enabled.</summary>
     public const string MainCameraTag = "MainCamera";
 
     /// <summary>Half the view height in world units.</summary>
@@ -21,9 +21,6 @@ public sealed class Camera : Behaviour
     public Color BackgroundColor = new(0.19f, 0.3f, 0.47f, 1f);
     /// <summary>Cameras draw in increasing depth; only the lowest one clears the screen.</summary>
     public int Depth;
-
-    /// <summary>The game's main camera: the enabled one tagged "MainCamera", else the first by depth.</summary>
-    public static Camera? Main => Engine.CurrentOrNull?.GetSystem<RenderSystem>()?.MainCamera;
 
     private Screen Screen => Engine.Screen;
 

@@ -53,6 +53,13 @@ public sealed class SpriteLibrary
     }
 
     public float RasterScale { get; }
+
+    /// <summary>
+    /// True: art is measured when a sprite is first asked for and painted only when its pixels
+    /// are read. Headless runs show nothing, so they set it and skip the painting; the window
+    /// paints eagerly, before a scene builds.
+    /// </summary>
+    public bool DeferPixels { get; set; }
     public IEnumerable<string> Names => entries.Keys;
     public bool Contains(string name) => entries.ContainsKey(name);
 
@@ -65,7 +72,7 @@ public sealed class SpriteLibrary
         if (!textures.TryGetValue(full, out var tex))
         {
             if (!File.Exists(full)) throw new ContentException(e.ListFile, e.Line, $"sprite '{name}': file '{e.File}' does not exist");
-            try { tex = SvgRasterizer.RasterizeFile(full, RasterScale, e.File); }
+            try { tex = DeferPixels ? Deferred(full, e.File) : SvgRasterizer.RasterizeFile(full, RasterScale, e.File); }
             catch (InvalidDataException ex) { throw new ContentException(e.ListFile, e.Line, $"sprite '{name}': {ex.Message}", ex); }
             textures[full] = tex;
         }
@@ -73,6 +80,15 @@ public sealed class SpriteLibrary
         // world size stays the authored one while its pixels match the screen.
         e.Sprite = new Sprite(name, tex, e.PixelsPerUnit * RasterScale, e.Pivot);
         return e.Sprite;
+    }
+
+    private Texture Deferred(string full, string file)
+    {
+        var size = SvgRasterizer.MeasureFile(full, RasterScale, file);
+        if (size == null) return SvgRasterizer.RasterizeFile(full, RasterScale, file);
+        float scale = RasterScale;
+        return new Texture(Path.GetFileNameWithoutExtension(file), size.Value.Width, size.Value.Height,
+            () => SvgRasterizer.RasterizeFile(full, scale, file).Pixels);
     }
 
     /// <summary>
@@ -84,6 +100,7 @@ public sealed class SpriteLibrary
     /// <summary>Rasterises the named sprites not yet made, on all cores; unknown names are skipped.</summary>
     public int Prefetch(IEnumerable<string> names)
     {
+        if (DeferPixels) return 0;
         var todo = names.Select(n => entries.TryGetValue(n, out var e) ? e : null)
             .Where(e => e != null && e.Sprite == null && e.File.Length > 0).Select(e => e!)
             .Select(e => Path.Combine(artRoot, e.File)).Distinct().Where(f => !textures.ContainsKey(f) && File.Exists(f)).ToList();

@@ -40,12 +40,79 @@ public static class SvgRasterizer
         return Rasterize(picture, scale, name);
     }
 
+    /// <summary>
+    /// The texture size <see cref="RasterizeFile"/> would make, read from the root element's width
+    /// and height (or its view box) after checking that the file is a well-formed SVG; null when
+    /// the size is given in a form only the full reader understands (units, percentages).
+    /// </summary>
+    public static (int Width, int Height)? MeasureFile(string path, float scale, string? displayName = null)
+    {
+        var name = displayName ?? path;
+        if (new FileInfo(path).Length > SvgSafety.MaxBytes) throw new InvalidDataException($"{name}: the SVG is larger than {SvgSafety.MaxBytes / (1024 * 1024)} MB");
+        var settings = new System.Xml.XmlReaderSettings { DtdProcessing = System.Xml.DtdProcessing.Ignore, XmlResolver = null };
+        string? width = null, height = null, viewBox = null;
+        bool root = true;
+        try
+        {
+            using var reader = System.Xml.XmlReader.Create(path, settings);
+            // Read to the end: a truncated or broken file is refused here as the painter would refuse it.
+            while (reader.Read())
+            {
+                if (!root || reader.NodeType != System.Xml.XmlNodeType.Element) continue;
+                root = false;
+                if (reader.LocalName != "svg") throw new InvalidDataException($"{name}: not an SVG document (the root element is not <svg>)");
+                width = reader.GetAttribute("width");
+                height = reader.GetAttribute("height");
+                viewBox = reader.GetAttribute("viewBox");
+            }
+        }
+        catch (System.Xml.XmlException e) { throw new InvalidDataException($"{name}: not a readable SVG document (line {e.LineNumber}: {e.Message})", e); }
+        catch (IOException e) { throw new InvalidDataException($"{name}: cannot read the file: {e.Message}", e); }
+        if (root) throw new InvalidDataException($"{name}: not a readable SVG document");
+        float w, h;
+        if (width != null || height != null)
+        {
+            if (!Plain(width, out w) || !Plain(height, out h)) return null;
+        }
+        else
+        {
+            var parts = viewBox?.Split(new[] { ' ', ',' }, StringSplitOptions.RemoveEmptyEntries);
+            if (parts is not { Length: 4 } || !Plain(parts[2], out w) || !Plain(parts[3], out h)) return null;
+        }
+        if (w <= 0 || h <= 0) return null;
+        return (Edge(w, scale), Edge(h, scale));
+    }
+
+    private static bool Plain(string? text, out float value)
+    {
+        value = 0;
+        if (text == null) return false;
+        var t = text.Trim();
+        if (t.EndsWith("px", StringComparison.Ordinal)) t = t[..^2];
+        return float.TryParse(t, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+    }
+
+    /// <summary>Paints an SVG file into a square PNG of <paramref name="size"/> pixels (the desktop icon).</summary>
+    public static void WritePng(string svgPath, string pngPath, int size)
+    {
+        var measured = MeasureFile(svgPath, 1f) ?? throw new InvalidDataException($"{svgPath}: the SVG needs a plain width and height");
+        var texture = RasterizeFile(svgPath, size / (float)Math.Max(measured.Width, measured.Height));
+        var info = new SKImageInfo(texture.Width, texture.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var bitmap = new SKBitmap(info);
+        System.Runtime.InteropServices.Marshal.Copy(texture.Pixels, 0, bitmap.GetPixels(), texture.Pixels.Length);
+        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        using var file = File.Create(pngPath);
+        data.SaveTo(file);
+    }
+
+    private static int Edge(float svgPixels, float scale) => Math.Clamp((int)MathF.Ceiling(svgPixels * scale), 1, MaxTextureEdge);
+
     private static Texture Rasterize(SKPicture picture, float scale, string name)
     {
         var bounds = picture.CullRect;
         if (bounds.Width <= 0 || bounds.Height <= 0) throw new InvalidDataException($"{name}: the SVG has no size (give it width and height or a viewBox)");
-        int w = Math.Clamp((int)MathF.Ceiling(bounds.Width * scale), 1, MaxTextureEdge);
-        int h = Math.Clamp((int)MathF.Ceiling(bounds.Height * scale), 1, MaxTextureEdge);
+        int w = Edge(bounds.Width, scale);
+        int h = Edge(bounds.Height, scale);
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         using var bitmap = new SKBitmap(info);
         using (var canvas = new SKCanvas(bitmap))

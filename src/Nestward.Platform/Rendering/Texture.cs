@@ -17,8 +17,26 @@ public sealed class Texture
         Name = name;
         Width = width;
         Height = height;
-        Pixels = pixels;
+        pixels_ = pixels;
     }
+
+    /// <summary>
+    /// A texture whose size is known and whose pixels are painted the first time someone reads
+    /// them: a headless run that shows nothing never pays for painting its art.
+    /// </summary>
+    public Texture(string name, int width, int height, Func<byte[]> paint)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"texture '{name}' must have a positive size, got {width}x{height}");
+        Id = Interlocked.Increment(ref nextId);
+        Name = name;
+        Width = width;
+        Height = height;
+        this.paint = paint;
+    }
+
+    private byte[]? pixels_;
+    private Func<byte[]>? paint;
+    private readonly object paintGate = new();
 
     /// <summary>Unique for the run; backends key GPU textures by it.</summary>
     public int Id { get; }
@@ -26,7 +44,25 @@ public sealed class Texture
     public int Width { get; }
     public int Height { get; }
     /// <summary>RGBA8, straight alpha, top row first.</summary>
-    public byte[] Pixels { get; }
+    public byte[] Pixels
+    {
+        get
+        {
+            if (pixels_ != null) return pixels_;
+            lock (paintGate)
+            {
+                if (pixels_ != null) return pixels_;
+                var made = paint!();
+                if (made.Length != Width * Height * 4) throw new InvalidDataException($"texture '{Name}' was measured {Width}x{Height} but painted {made.Length / 4} pixels");
+                pixels_ = made;
+                paint = null;
+                return made;
+            }
+        }
+    }
+
+    /// <summary>Whether the pixels exist yet (a deferred texture paints them on first read).</summary>
+    public bool IsPainted => pixels_ != null;
 
     /// <summary>A 1×1 white texture: untextured quads are drawn with it.</summary>
     public static Texture White { get; } = new("white", 1, 1, new byte[] { 255, 255, 255, 255 });

@@ -10,10 +10,8 @@ public interface IPointerExitHandler : IEventSystemHandler { void OnPointerExit(
 public interface IPointerDownHandler : IEventSystemHandler { void OnPointerDown(PointerEventData eventData); }
 public interface IPointerUpHandler : IEventSystemHandler { void OnPointerUp(PointerEventData eventData); }
 public interface IPointerClickHandler : IEventSystemHandler { void OnPointerClick(PointerEventData eventData); }
-public interface IInitializePotentialDragHandler : IEventSystemHandler { void OnInitializePotentialDrag(PointerEventData eventData); }
 public interface IBeginDragHandler : IEventSystemHandler { void OnBeginDrag(PointerEventData eventData); }
 public interface IDragHandler : IEventSystemHandler { void OnDrag(PointerEventData eventData); }
 public interface IEndDragHandler : IEventSystemHandler { void OnEndDrag(PointerEventData eventData); }
-public interface IDropHandler : IEventSystemHandler { void OnDrop(PointerEventData eventData); }
 /// <summary>The submit action (Enter) on the selected object.</summary>
 public interface ISubmitHandler : IEventSystemHandler { void OnSubmit(); }

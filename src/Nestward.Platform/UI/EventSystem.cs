@@ -20,9 +20,6 @@ public sealed class EventSystem : Behaviour
     private readonly List<Canvas> canvasScratch = new();
     private SceneObject? selected;
 
-    /// <summary>The event system enabled most recently (one per scene that takes pointer input).</summary>
-    public static EventSystem? Current { get; private set; }
-
     /// <summary>The drag threshold in screen pixels, as a float for comparisons.</summary>
     public float DragThreshold => PixelDragThreshold >= 0 ? PixelDragThreshold : Engine.Settings.DragThreshold;
 
@@ -38,9 +35,6 @@ public sealed class EventSystem : Behaviour
             return null;
         }
     }
-
-    protected internal override void OnEnabled() => Current = this;
-    protected internal override void OnDisabled() { if (Current == this) Current = null; }
 
     protected internal override void FrameUpdate() => CurrentInputModule?.Process();
 

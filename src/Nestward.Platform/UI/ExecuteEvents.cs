@@ -10,11 +10,9 @@ public static class ExecuteEvents
     public static readonly Action<IPointerDownHandler, PointerEventData> PointerDownHandler = (h, d) => h.OnPointerDown(d);
     public static readonly Action<IPointerUpHandler, PointerEventData> PointerUpHandler = (h, d) => h.OnPointerUp(d);
     public static readonly Action<IPointerClickHandler, PointerEventData> PointerClickHandler = (h, d) => h.OnPointerClick(d);
-    public static readonly Action<IInitializePotentialDragHandler, PointerEventData> InitializePotentialDragHandler = (h, d) => h.OnInitializePotentialDrag(d);
     public static readonly Action<IBeginDragHandler, PointerEventData> BeginDragHandler = (h, d) => h.OnBeginDrag(d);
     public static readonly Action<IDragHandler, PointerEventData> DragHandler = (h, d) => h.OnDrag(d);
     public static readonly Action<IEndDragHandler, PointerEventData> EndDragHandler = (h, d) => h.OnEndDrag(d);
-    public static readonly Action<IDropHandler, PointerEventData> DropHandler = (h, d) => h.OnDrop(d);
     public static readonly Action<ISubmitHandler, PointerEventData> SubmitHandler = (h, _) => h.OnSubmit();
 
     /// <summary>Calls the handler on every live component of the object that implements T; false when none does.</summary>

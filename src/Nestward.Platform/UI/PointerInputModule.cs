@@ -110,7 +110,6 @@ public abstract class PointerInputModule : BaseInputModule
             data.ClickCount = data.PointerPress != null && now - data.ClickTime < DoubleClickSeconds ? data.ClickCount + 1 : 1;
             data.ClickTime = now;
             data.PointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(current);
-            if (data.PointerDrag != null) ExecuteEvents.Execute(data.PointerDrag, data, ExecuteEvents.InitializePotentialDragHandler);
         }
         if (released)
         {
@@ -118,8 +117,6 @@ public abstract class PointerInputModule : BaseInputModule
             var clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(current);
             if (data.PointerPress != null && data.PointerPress == clickHandler && data.EligibleForClick)
                 ExecuteEvents.Execute(data.PointerPress, data, ExecuteEvents.PointerClickHandler);
-            else if (data.PointerDrag != null && data.Dragging)
-                ExecuteEvents.ExecuteHierarchy(current, data, ExecuteEvents.DropHandler);
             data.EligibleForClick = false;
             data.PointerPress = null;
             data.RawPointerPress = null;

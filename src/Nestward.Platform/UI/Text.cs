@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nestward.Platform.Content;
 using Nestward.Platform.Core;
 using Nestward.Platform.Rendering;
 
@@ -10,6 +11,7 @@ public sealed class Text : Graphic
     /// <summary>The string shown.</summary>
     public string Value = "";
     /// <summary>Line height in canvas units.</summary>
+    [Positive]
     public float FontSize = 40f;
     public TextAlignment Alignment = TextAlignment.UpperLeft;
     /// <summary>Break lines that are wider than the rectangle at spaces.</summary>

@@ -13,7 +13,7 @@ namespace Nestward.Ads;
 /// </summary>
 public sealed class NotRewardedAd : Behaviour, IAdListener
 {
-    private static NotRewardedAd? instance;
+    private static readonly EngineSingleton<NotRewardedAd> instance = new();
 
     /// <summary>Level loads after which an interstitial is due; 0 switches them off.</summary>
     public int showAdAfterNReloads = AdSettings.DefaultInterval;
@@ -32,11 +32,7 @@ public sealed class NotRewardedAd : Behaviour, IAdListener
     /// <summary>The kept instance of the running engine, or null before the first one starts.</summary>
     public static NotRewardedAd? Instance
     {
-        get
-        {
-            if (instance != null && (instance.IsDestroyed || instance.Engine != Engine.CurrentOrNull)) instance = null;
-            return instance;
-        }
+        get => instance.Value;
     }
 
     public int LevelsLoadedSinceLastAd => levelsLoadedSinceLastAd;
@@ -45,7 +41,7 @@ public sealed class NotRewardedAd : Behaviour, IAdListener
     {
         if (Instance == null)
         {
-            instance = this;
+            instance.Value = this;
             remote = Engine.GetSystem<RemoteConfigService>();
             if (remote != null)
             {
@@ -64,8 +60,8 @@ public sealed class NotRewardedAd : Behaviour, IAdListener
 
     protected override void OnDestroyed()
     {
-        if (instance != this) return;
-        instance = null;
+        if (!instance.Is(this)) return;
+        instance.Release(this);
         if (remote != null) remote.FetchCompleted -= ApplyRemoteArgs;
         ads?.RemoveListener(this);
     }

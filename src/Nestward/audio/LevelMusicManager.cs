@@ -11,7 +11,6 @@ namespace Nestward.Audio;
 /// </summary>
 public sealed class LevelMusicManager : Behaviour
 {
-    public const string kLevelManagerName = "LevelManager";
 
     private MusicManager? levelMusic;
     private LevelManager? levelManager;
@@ -20,8 +19,8 @@ public sealed class LevelMusicManager : Behaviour
     {
         levelMusic = GetComponent<MusicManager>()
             ?? throw new InvalidOperationException($"{Object.Path}: LevelMusicManager needs a MusicManager on its object");
-        levelManager = Engine.Find(kLevelManagerName)?.GetComponent<LevelManager>()
-            ?? throw new InvalidOperationException($"{Object.Path}: no '{kLevelManagerName}' with a LevelManager in the scene");
+        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>()
+            ?? throw new InvalidOperationException($"{Object.Path}: no '{SceneNames.LevelManager}' with a LevelManager in the scene");
         MusicManager.MainInstance?.FadeOff();
         levelMusic.FadeIn();
         levelManager.LevelEndAnimationShown.Add(OnLevelEndAnimationShown);

@@ -11,7 +11,7 @@ namespace Nestward.Audio;
 /// </summary>
 public sealed class MusicManager : Behaviour
 {
-    private static MusicManager? mainInstance;
+    private static readonly EngineSingleton<MusicManager> mainInstance = new();
 
     /// <summary>True: the persistent menu music. False: music of one scene.</summary>
     public bool main_manager = true;
@@ -26,12 +26,8 @@ public sealed class MusicManager : Behaviour
     /// <summary>The registered main manager, or null.</summary>
     public static MusicManager? MainInstance
     {
-        get
-        {
-            if (mainInstance != null && (mainInstance.IsDestroyed || mainInstance.Engine != Engine.CurrentOrNull)) mainInstance = null;
-            return mainInstance;
-        }
-        set => mainInstance = value;
+        get => mainInstance.Value;
+        set => mainInstance.Value = value;
     }
 
     /// <summary>The source the music plays on (taken when the manager starts).</summary>
@@ -83,6 +79,6 @@ public sealed class MusicManager : Behaviour
     protected override void OnDestroyed()
     {
         if (subscribed) GameState.InstanceIfExists?.dataUpdated.Remove(CheckIfTurnedOnOrOff);
-        if (mainInstance == this) mainInstance = null;
+        mainInstance.Release(this);
     }
 }

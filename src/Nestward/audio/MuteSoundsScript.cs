@@ -13,16 +13,12 @@ public sealed class MuteSoundsScript : Behaviour
     public const float kSoundsOnVolume = 1f;
     public const float kSoundsOffVolume = 0f;
 
-    private static MuteSoundsScript? instance;
+    private static readonly EngineSingleton<MuteSoundsScript> instance = new();
     private bool subscribed;
 
     private static MuteSoundsScript? Instance
     {
-        get
-        {
-            if (instance != null && (instance.IsDestroyed || instance.Engine != Engine.CurrentOrNull)) instance = null;
-            return instance;
-        }
+        get => instance.Value;
     }
 
     protected override void Start()
@@ -32,7 +28,7 @@ public sealed class MuteSoundsScript : Behaviour
             Engine.Destroy(Object);
             return;
         }
-        instance = this;
+        instance.Value = this;
         CheckIfTurnedOnOrOff();
         GameState.Instance.dataUpdated.Add(CheckIfTurnedOnOrOff);
         subscribed = true;
@@ -45,6 +41,6 @@ public sealed class MuteSoundsScript : Behaviour
     protected override void OnDestroyed()
     {
         if (subscribed) GameState.InstanceIfExists?.dataUpdated.Remove(CheckIfTurnedOnOrOff);
-        if (instance == this) instance = null;
+        instance.Release(this);
     }
 }

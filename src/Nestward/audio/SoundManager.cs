@@ -12,7 +12,7 @@ public sealed class SoundManager : Behaviour
     /// <summary>The stored object template the instance is made from.</summary>
     public const string kTemplateName = "sound_manager";
 
-    private static SoundManager? instance;
+    private static readonly EngineSingleton<SoundManager> instance = new();
 
     /// <summary>The interface click; set on the stored template.</summary>
     public AudioClip? uiSound;
@@ -36,11 +36,7 @@ public sealed class SoundManager : Behaviour
     /// <summary>The registered instance or null; never creates one.</summary>
     public static SoundManager? InstanceIfExists
     {
-        get
-        {
-            if (instance != null && (instance.IsDestroyed || instance.Engine != Engine.CurrentOrNull)) instance = null;
-            return instance;
-        }
+        get => instance.Value;
     }
 
     protected override void Wake()
@@ -50,7 +46,7 @@ public sealed class SoundManager : Behaviour
             Engine.Destroy(Object);
             return;
         }
-        instance = this;
+        instance.Value = this;
         audioSource = GetComponent<AudioSource>()
             ?? throw new InvalidOperationException($"{Object.Path}: SoundManager needs an AudioSource");
         // Interface sounds play over a paused level.
@@ -60,7 +56,7 @@ public sealed class SoundManager : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        instance.Release(this);
     }
 
     public void PlayUISound() => audioSource?.PlayOneShot(uiSound, 1f);

@@ -92,7 +92,7 @@ public sealed class BugScript : Behaviour
     protected override void Start()
     {
         anim = GetComponent<Animator>();
-        levelManager = Engine.Find("LevelManager")?.GetComponent<LevelManager>();
+        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
         rb = GetComponent<RigidBody>() ?? throw new InvalidOperationException($"{Object.Path}: the bug needs a RigidBody");
         levelManager?.leftRightButtonDirectionChanged.Add(MoveOrStop);
         rb.CenterOfMass = CenterOfMass;
@@ -266,7 +266,7 @@ public sealed class BugScript : Behaviour
         rb.Velocity = new Vector2(0, rb.Velocity.Y);
         while (!collider.IsTouchingLayers((int)Layers.AllPlatforms)) yield return null;
 
-        var eye = Engine.Find("Main Camera");
+        var eye = Engine.Find(SceneNames.MainCamera);
         var camera = eye?.GetComponent<Platform.Rendering.Camera>();
         var controller = eye?.GetComponent<CameraScript>();
         if (eye == null || camera == null || controller == null) yield break;

@@ -21,7 +21,7 @@ public sealed class FlyScript : Behaviour
 
     protected override void Start()
     {
-        levelManager = Engine.Find("LevelManager")?.GetComponent<LevelManager>();
+        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
         circle = GetComponent<CircleCollider>();
     }
 

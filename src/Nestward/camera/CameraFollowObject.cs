@@ -38,8 +38,8 @@ public sealed class CameraFollowObject : SwitchControllableObject
 
     protected override void Start()
     {
-        camera ??= Engine.Find(CameraScript.ObjectName)?.GetComponent<CameraScript>();
-        levelManager = Engine.Find(LevelManager.ObjectName)?.GetComponent<LevelManager>();
+        camera ??= Engine.Find(SceneNames.MainCamera)?.GetComponent<CameraScript>();
+        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
         levelManager?.movementButtonPressed.Add(ResetObjectOnButton);
     }
 

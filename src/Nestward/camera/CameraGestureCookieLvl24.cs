@@ -17,7 +17,7 @@ public sealed class CameraGestureCookieLvl24 : Behaviour
     public CameraScript? camera;
 
     protected override void Start() =>
-        camera = Engine.Find(CameraGestureLvl24.MainCameraName)?.GetComponent<CameraScript>();
+        camera = Engine.Find(SceneNames.MainCamera)?.GetComponent<CameraScript>();
 
     protected override void ContactBegin(Collision collision)
     {

@@ -17,7 +17,6 @@ public sealed class CameraGestureLvl24 : Behaviour
     public const float kWaitSeconds = 1f;
     public const float kFollowSeconds = 0.25f;
     public const float kResetSeconds = 0.3f;
-    public const string MainCameraName = "Main Camera";
     private const string BugTag = "Bug";
     private static readonly WaitForSeconds Wait = new(kWaitSeconds);
 
@@ -31,8 +30,8 @@ public sealed class CameraGestureLvl24 : Behaviour
 
     protected override void Start()
     {
-        camera = Engine.Find(MainCameraName)?.GetComponent<CameraScript>();
-        levelManager = Engine.Find(PopupController.LevelManagerName)?.GetComponent<LevelManager>();
+        camera = Engine.Find(SceneNames.MainCamera)?.GetComponent<CameraScript>();
+        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
         levelManager?.movementButtonPressed.Add(OnMovementButton);
     }
 

@@ -26,11 +26,6 @@ public sealed class CameraScript : Behaviour
         FixedAfterDrag = 6,
     }
 
-    /// <summary>The scene object that carries the level camera.</summary>
-    public const string ObjectName = "Main Camera";
-    public const string BugObjectName = "Bug";
-    public const string CeilingObjectName = "Ceiling";
-    public const string CanvasObjectName = "Canvas";
     public const string ZoneTag = "ViewTranslationStrategy";
     /// <summary>How far below a ceiling the camera centre must stay, in world units.</summary>
     public const float CeilingMargin = 3f;
@@ -63,14 +58,14 @@ public sealed class CameraScript : Behaviour
     protected override void Start()
     {
         camera = GetComponent<RenderCamera>() ?? throw new InvalidOperationException($"{Object.Path}: CameraScript needs a Camera on the same object");
-        bug = Engine.Find(BugObjectName);
+        bug = Engine.Find(SceneNames.Bug);
         LinkBugTriggers();
-        var ceiling = Engine.Find(CeilingObjectName);
+        var ceiling = Engine.Find(SceneNames.Ceiling);
         // Taking the Width field (x max) here, not Height (y max), is deliberate: every level with a
         // ceiling is framed against this rule, so changing it would move their cameras.
         if (ceiling != null)
             bounds = bounds with { Height = MathF.Min(bounds.Width, ceiling.Transform.Position.Y - CeilingMargin) };
-        var delegator = Engine.Find(CanvasObjectName)?.GetComponent<LevelUIEventsDelegator>();
+        var delegator = Engine.Find(SceneNames.Canvas)?.GetComponent<LevelUIEventsDelegator>();
         if (delegator != null)
         {
             delegator.CSBeginScreenDrag += BeginDrag;
@@ -200,7 +195,13 @@ public sealed class CameraScript : Behaviour
         if (state == State.Dragging) state = State.FixedAfterDrag;
     }
 
-    public void OnDragResetByButtons(CSPointerEventData data)
+    public void OnDragResetByButtons(CSPointerEventData data) => ReturnAfterDrag();
+
+    /// <summary>
+    /// Glides back to the bug after the player dragged the view; the on-screen buttons call it
+    /// through their touches, and keys and pads, which press the same buttons, call it directly.
+    /// </summary>
+    public void ReturnAfterDrag()
     {
         if (state is State.Dragging or State.FixedAfterDrag) StartRoutine(EndDragRoutine());
     }

@@ -26,8 +26,8 @@ public sealed class LookAtBoxLvl7 : Behaviour
 
     protected override void Start()
     {
-        cameraScript ??= Engine.Find(CameraScript.ObjectName)?.GetComponent<CameraScript>();
-        levelManager = Engine.Find(LevelManager.ObjectName)?.GetComponent<LevelManager>();
+        cameraScript ??= Engine.Find(SceneNames.MainCamera)?.GetComponent<CameraScript>();
+        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
         levelManager?.movementButtonPressed.Add(OnMovementButton);
     }
 

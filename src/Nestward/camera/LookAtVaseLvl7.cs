@@ -30,8 +30,8 @@ public sealed class LookAtVaseLvl7 : Behaviour
 
     protected override void Start()
     {
-        cameraScript ??= Engine.Find(CameraScript.ObjectName)?.GetComponent<CameraScript>();
-        levelManager = Engine.Find(LevelManager.ObjectName)?.GetComponent<LevelManager>();
+        cameraScript ??= Engine.Find(SceneNames.MainCamera)?.GetComponent<CameraScript>();
+        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
         bug = Engine.FindWithTag(BugTag)?.Transform;
         levelManager?.movementButtonPressed.Add(OnMovementButton);
         vase?.Object.GetComponent<VaseScript>()?.OnCrashed.Add(OnVaseCrashed);

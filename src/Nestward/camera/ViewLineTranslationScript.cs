@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nestward.Platform.Content;
 
 namespace Nestward.Camera;
 
@@ -11,6 +12,7 @@ public sealed class ViewLineTranslationScript : BaseViewTranslationStrategy
     /// <summary>Local units from the core rectangle.</summary>
     public float inner_radius = 1f;
     /// <summary>Local units from the core rectangle.</summary>
+    [Positive]
     public float outer_radius = 4f;
     /// <summary>World units ahead of the bug along the zone's local x axis.</summary>
     public float offset = 5f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nestward.Platform.Content;
 
 namespace Nestward.Camera;
 
@@ -8,6 +9,7 @@ public sealed class ViewOnObjectScript : BaseViewTranslationStrategy
     /// <summary>World units from the zone's position.</summary>
     public float inner_radius = 3f;
     /// <summary>World units from the zone's position.</summary>
+    [Positive]
     public float outer_radius = 7f;
 
     private float Distance(Vector2 bug_pos) => Vector2.Distance(bug_pos, Transform.Position2);

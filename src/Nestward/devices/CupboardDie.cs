@@ -20,7 +20,7 @@ public sealed class CupboardDie : Behaviour
     private bool landed;
 
     protected override void Start() =>
-        levelManager = Engine.Find(LevelManager.ObjectName)?.GetComponent<LevelManager>();
+        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
 
     protected override void TriggerBegin(Collider other)
     {

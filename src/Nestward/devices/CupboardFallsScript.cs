@@ -53,7 +53,7 @@ public sealed class CupboardFallsScript : Behaviour
         platform = Transform.ChildCount > 0 ? Transform.GetChild(0).Object : null;
         rb = GetComponent<RigidBody>();
         if (rb != null) rb.CenterOfMass = CenterOfMass;
-        levelManager = Engine.Find(LevelManager.ObjectName)?.GetComponent<LevelManager>();
+        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
     }
 
     protected override void TriggerBegin(Collider other)

@@ -43,7 +43,7 @@ public sealed class HoleScript : Behaviour
     {
         ceiling_hole = Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
         audioSource = GetComponent<AudioSource>();
-        levelManager = Engine.Find(LevelManager.ObjectName)?.GetComponent<LevelManager>();
+        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
     }
 
     protected override void TriggerBegin(Collider other)
@@ -63,8 +63,8 @@ public sealed class HoleScript : Behaviour
         if (ceiling_hole == null) return;
         var sprite = ceiling_hole.Object.GetComponent<SpriteRenderer>();
         if (sprite != null) sprite.Color = Color.White;
-        var eye = Engine.Find(CameraScript.ObjectName);
-        var ceiling = Engine.Find(CameraScript.CeilingObjectName);
+        var eye = Engine.Find(SceneNames.MainCamera);
+        var ceiling = Engine.Find(SceneNames.Ceiling);
         if (eye == null || ceiling == null) return;
         float spriteY = ceiling.GetComponent<BackgroundCreator>()?.SpriteY ?? 0f;
         ceiling_hole.Position = new Vector3(eye.Transform.Position.X, ceiling.Transform.Position.Y + spriteY - HoleBelowCeilingSprites, ceiling_hole.Position.Z);
@@ -73,7 +73,7 @@ public sealed class HoleScript : Behaviour
     /// <summary>From the hole's animation: the bug loses its colliders and is flung straight up.</summary>
     public void ThrowBug()
     {
-        var bug = Engine.Find(CameraScript.BugObjectName);
+        var bug = Engine.Find(SceneNames.Bug);
         var body = bug?.GetComponent<RigidBody>();
         if (bug == null || body == null) return;
         bugColliders.Clear();
@@ -93,13 +93,13 @@ public sealed class HoleScript : Behaviour
     /// </summary>
     private IEnumerator CameraRoutine()
     {
-        var eye = Engine.Find(CameraScript.ObjectName);
+        var eye = Engine.Find(SceneNames.MainCamera);
         var camera = eye?.GetComponent<RenderCamera>();
         if (eye == null || camera == null) yield break;
         var script = eye.GetComponent<CameraScript>();
         if (script != null) script.state = CameraScript.State.NotUpdating;
         float yBegin = eye.Transform.Position.Y;
-        var bug = Engine.Find(CameraScript.BugObjectName);
+        var bug = Engine.Find(SceneNames.Bug);
         var bugBody = bug?.GetComponent<RigidBody>();
         float i = camera.OrthographicSize;
         while (true)

@@ -26,7 +26,7 @@ public sealed class KukuScript : Behaviour
     {
         trigger = GetComponent<BoxCollider>();
         platform = GetComponent<EdgeCollider>();
-        bug = Engine.Find(CameraScript.BugObjectName)?.GetComponent<RigidBody>();
+        bug = Engine.Find(SceneNames.Bug)?.GetComponent<RigidBody>();
         src = GetComponent<AudioSource>();
     }
 

@@ -29,7 +29,7 @@ public sealed class SlipperButtonController : Behaviour
     {
         activatedMark = Object.FindChild(ActivatedMarkName);
         button = GetComponent<Button>() ?? throw new InvalidOperationException($"{Object.Path}: SlipperButtonController needs a Button");
-        levelManager = Engine.Find(LevelManager.ObjectName)?.GetComponent<LevelManager>();
+        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
         if (levelManager == null) return;
         if (IsLocked(levelManager.LevelId))
         {

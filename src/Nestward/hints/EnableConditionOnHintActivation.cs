@@ -16,7 +16,7 @@ public sealed class EnableConditionOnHintActivation : Behaviour
 
     protected override void Start()
     {
-        levelManager = Engine.Find(LevelManager.ObjectName)?.GetComponent<LevelManager>()
+        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>()
             ?? throw new InvalidOperationException($"{Object.Path}: EnableConditionOnHintActivation needs the level's 'LevelManager'");
         var (room, level) = levelManager.LevelId;
         levelManager.HintActivationStateChanged.Add(OnStateChanged);

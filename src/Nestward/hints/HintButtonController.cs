@@ -29,7 +29,7 @@ public sealed class HintButtonController : Behaviour
     {
         activatedMark = Transform.Find(kActivatedMarkName)?.Object
             ?? throw new InvalidOperationException($"{Object.Path}: the hint button needs a child '{kActivatedMarkName}'");
-        levelManager = Engine.Find(LevelManager.ObjectName)?.GetComponent<LevelManager>();
+        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
         if (levelManager == null)
         {
             // The interface opened without a level: there is no hint to switch.

@@ -27,7 +27,7 @@ public sealed class HintConfirmController : Behaviour
 
     protected override void Start()
     {
-        popupController = Engine.Find(PopupController.ObjectName)?.GetComponent<PopupController>();
+        popupController = Engine.Find(SceneNames.PopupController)?.GetComponent<PopupController>();
         if (Transform.ChildCount == 0) throw new InvalidOperationException($"{Object.Path}: HintConfirmController needs a first child with a Popup");
         var first = Transform.GetChild(0).Object;
         popup = first.GetComponent<Popup>()

@@ -19,11 +19,11 @@ public sealed class ScreenDraggedHintCondition : HintCondition
     protected override void Start()
     {
         base.Start();
-        delegator = Engine.Find(LevelUIEventsDelegator.CanvasObjectName)?.GetComponent<LevelUIEventsDelegator>()
+        delegator = Engine.Find(SceneNames.Canvas)?.GetComponent<LevelUIEventsDelegator>()
             ?? throw new InvalidOperationException($"{Object.Path}: ScreenDraggedHintCondition needs the LevelUIEventsDelegator on 'Canvas'");
         delegator.CSBeginScreenDrag += OnBeginDrag;
         // Without a level (the interface opened alone) there is no level to show it on.
-        var levelManager = Engine.Find(LevelManager.ObjectName)?.GetComponent<LevelManager>();
+        var levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
         if (levelManager == null) return;
         var (room, level) = levelManager.LevelId;
         if (enableInRoom == room && enableOnLevel == level) fullfilled = true;

@@ -22,7 +22,7 @@ public sealed class ShowAndHideHintLvl5 : HintCondition
     {
         base.Start();
         if (spawner == null) throw new InvalidOperationException($"{Object.Path}: ShowAndHideHintLvl5 needs a spawner");
-        levelManager = Engine.Find(LevelManager.ObjectName)?.GetComponent<LevelManager>();
+        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
         spawner.slipperThrown.Add(Show);
         slipper = spawner.Slipper;
         slipper?.onDisactivate.Add(Hide);

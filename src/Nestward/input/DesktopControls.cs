@@ -19,6 +19,7 @@ public sealed class DesktopControls : Behaviour
     private int tapped;
     private ControlBindings bindings = ControlBindings.Defaults;
     private LevelManager? levelManager;
+    private Camera.CameraScript? view;
 
     protected override void Start()
     {
@@ -27,7 +28,8 @@ public sealed class DesktopControls : Behaviour
         right = controller?.Button(MovementButtonController.RightName);
         jump = controller?.Button(MovementButtonController.JumpName);
         bindings = ControlBindings.FromServices(Engine.Services);
-        levelManager = Engine.Find(MyButton.LevelManagerObjectName)?.GetComponent<LevelManager>();
+        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
+        view = Engine.Find(SceneNames.MainCamera)?.GetComponent<Camera.CameraScript>();
     }
 
     /// <summary>Reads the key bindings again after the player changed them.</summary>
@@ -60,6 +62,8 @@ public sealed class DesktopControls : Behaviour
         for (int i = 0; i < binding.Pad.Length; i++) pad |= input.GetGamepadButton(binding.Pad[i]);
         // A tap that went down and up between two frames holds the button for this frame only.
         if (tap && !keys && (wasTapped & bit) == 0) { keys = true; tapped |= bit; }
+        // Pressing a button brings a dragged view back, whichever device presses it.
+        if ((keys || pad) && view != null && !view.IsDestroyed) view.ReturnAfterDrag();
         if (keys) button.Report(KeyboardPointerId, true); else button.Release(KeyboardPointerId);
         if (pad) button.Report(GamepadPointerId, true); else button.Release(GamepadPointerId);
     }

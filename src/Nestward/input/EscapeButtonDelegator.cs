@@ -8,7 +8,8 @@ namespace Nestward.Input;
 /// </summary>
 public sealed class EscapeButtonDelegator : Behaviour
 {
-    public static EscapeButtonDelegator? Instance { get; private set; }
+    private static readonly EngineSingleton<EscapeButtonDelegator> instance = new();
+    public static EscapeButtonDelegator? Instance => instance.Value;
 
     private readonly List<EscapeAction> escapeActions = new();
     private ControlBindings bindings = ControlBindings.Defaults;
@@ -20,13 +21,12 @@ public sealed class EscapeButtonDelegator : Behaviour
 
     protected override void Wake()
     {
-        // One of an engine that has ended (a run not shut down) is stale, not a duplicate.
-        if (Instance != null && !Instance.IsDestroyed && Instance.Engine == Engine)
+        if (Instance != null)
         {
             Engine.Destroy(this);
             return;
         }
-        Instance = this;
+        instance.Value = this;
         Engine.KeepAcrossScenes(Object);
         escapeActions.Clear();
         bindings = ControlBindings.FromServices(Engine.Services);
@@ -34,7 +34,7 @@ public sealed class EscapeButtonDelegator : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (Instance == this) Instance = null;
+        instance.Release(this);
     }
 
     /// <summary>Reads the key bindings again after the player changed them.</summary>

@@ -13,9 +13,6 @@ namespace Nestward.Input;
 /// </summary>
 public sealed class LevelUIEventsDelegator : Behaviour
 {
-    /// <summary>The scene object of the level interface that carries the delegator.</summary>
-    public const string CanvasObjectName = "Canvas";
-    public const string EventSystemObjectName = "EventSystem";
     public const string ControlTag = "DontStartDragOnControl";
     public const float DefaultBorderWidth = 25f;
 
@@ -70,8 +67,8 @@ public sealed class LevelUIEventsDelegator : Behaviour
     protected override void Start()
     {
         touches = new Dictionary<int, TouchParams>();
-        var module = Engine.Find(EventSystemObjectName)?.GetComponent<CSStyleEventsStandaloneInputModule>()
-            ?? throw new InvalidOperationException($"{Object.Path}: no CSStyleEventsStandaloneInputModule on a scene object named '{EventSystemObjectName}'");
+        var module = Engine.Find(SceneNames.EventSystem)?.GetComponent<CSStyleEventsStandaloneInputModule>()
+            ?? throw new InvalidOperationException($"{Object.Path}: no CSStyleEventsStandaloneInputModule on a scene object named '{SceneNames.EventSystem}'");
         module.CSBeginDrag += BeginDrag;
         module.CSDrag += Drag;
         module.CSPressedPointerMoved += PressedPointerMoved;

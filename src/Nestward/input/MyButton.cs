@@ -13,8 +13,6 @@ namespace Nestward.Input;
 /// </summary>
 public sealed class MyButton : Behaviour
 {
-    public const string CanvasObjectName = "Canvas";
-    public const string LevelManagerObjectName = "LevelManager";
 
     public CallbackList Down = new();
     public CallbackList Up = new();
@@ -23,6 +21,8 @@ public sealed class MyButton : Behaviour
     public Color PressedColor = new(0.8f, 0.8f, 0.8f, 1f);
 
     private RectTransform? tapZone;
+    /// <summary>The image's own tint before any press: released, the button goes back to it rather than to opaque white, which left a translucent button lit.</summary>
+    private Color? restTint;
     private readonly HashSet<int> touches = new();
     private LevelManager? levelManager;
     private readonly Vector3[] cornerScratch = new Vector3[4];
@@ -34,13 +34,13 @@ public sealed class MyButton : Behaviour
         tapZone = Transform.ChildCount > 0 ? Transform.GetChild(0).Object.GetComponent<RectTransform>() : null;
         if (tapZone == null) throw new InvalidOperationException($"{Object.Path}: a MyButton needs a first child with a RectTransform as its tap zone");
         touches.Clear();
-        var delegator = Engine.Find(CanvasObjectName)?.GetComponent<LevelUIEventsDelegator>();
+        var delegator = Engine.Find(SceneNames.Canvas)?.GetComponent<LevelUIEventsDelegator>();
         if (delegator != null)
         {
             delegator.CSPointerPressedOrMovedOnButtons += PointerPressedOrMovedHandler;
             delegator.CSReleasedOnButtons += PointerReleased;
         }
-        levelManager = Engine.Find(LevelManagerObjectName)?.GetComponent<LevelManager>();
+        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
     }
 
     public void PointerPressedOrMovedHandler(CSPointerEventData data)
@@ -71,13 +71,14 @@ public sealed class MyButton : Behaviour
 
     public void InvokeDown()
     {
+        restTint ??= GetComponent<Image>()?.Color;
         SetTint(PressedColor);
         Down.Invoke();
     }
 
     public void InvokeUp()
     {
-        SetTint(Color.White);
+        SetTint(restTint ?? Color.White);
         Up.Invoke();
     }
 

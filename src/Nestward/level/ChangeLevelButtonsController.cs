@@ -25,8 +25,8 @@ public sealed class ChangeLevelButtonsController : Behaviour
         reload = ButtonOf(ReloadName);
         menu = ButtonOf(MenuName);
         next = ButtonOf(NextName);
-        var manager = Engine.Find(PopupController.LevelManagerName)?.GetComponent<LevelManager>()
-            ?? throw new InvalidOperationException($"{Object.Path}: no LevelManager on a scene object named '{PopupController.LevelManagerName}'");
+        var manager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>()
+            ?? throw new InvalidOperationException($"{Object.Path}: no LevelManager on a scene object named '{SceneNames.LevelManager}'");
         level = manager.LevelId;
         uint following = level.Level + 1;
         bool last = following == GameState.num_levels;

@@ -19,8 +19,8 @@ public sealed class EndingController : Behaviour
 
     protected override void Start()
     {
-        module = Engine.Find(LoadLevelOnAnimationEnd.EventSystemName)?.GetComponent<CSStyleEventsStandaloneInputModule>()
-            ?? throw new InvalidOperationException($"{Object.Path}: no CSStyleEventsStandaloneInputModule on a scene object named '{LoadLevelOnAnimationEnd.EventSystemName}'");
+        module = Engine.Find(SceneNames.EventSystem)?.GetComponent<CSStyleEventsStandaloneInputModule>()
+            ?? throw new InvalidOperationException($"{Object.Path}: no CSStyleEventsStandaloneInputModule on a scene object named '{SceneNames.EventSystem}'");
         module.CSPressed += OnPressed;
     }
 

@@ -10,7 +10,7 @@ public sealed class HideAfterLevelEnds : Behaviour
 
     protected override void Start()
     {
-        levelManager = Engine.Find(PopupController.LevelManagerName)?.GetComponent<LevelManager>();
+        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
         levelManager?.LevelEndAnimationStarted.Add(OnLevelEndAnimationStarted);
     }
 

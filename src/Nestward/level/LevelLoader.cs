@@ -13,7 +13,7 @@ public sealed class LevelLoader : Behaviour
 
     protected override void Start()
     {
-        levelManager = Engine.Find(PopupController.LevelManagerName)?.GetComponent<LevelManager>();
+        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
     }
 
     private (uint Room, uint Level) Id =>

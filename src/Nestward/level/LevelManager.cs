@@ -14,8 +14,6 @@ namespace Nestward.Level;
 /// </summary>
 public sealed class LevelManager : Behaviour
 {
-    /// <summary>The scene object that carries the level's manager; hazards and props find it by this name.</summary>
-    public const string ObjectName = "LevelManager";
 
     public uint level_id;
     public uint room_id;

@@ -31,7 +31,7 @@ public sealed class LevelResultController : Behaviour
 
     protected override void Start()
     {
-        levelManager = Engine.Find(PopupController.LevelManagerName)?.GetComponent<LevelManager>();
+        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
         levelManager?.LevelEndAnimationShown.Add(ShowLevelResult);
         var content = Transform.ChildCount > 0 ? Transform.GetChild(0).Object
             : throw new InvalidOperationException($"{Object.Path}: the result panel's content must be its first child");
@@ -72,8 +72,8 @@ public sealed class LevelResultController : Behaviour
         audioSource?.Play();
         var popup = GetComponentInChildren<Popup>(true)
             ?? throw new InvalidOperationException($"{Object.Path}: the result panel has no Popup among its children");
-        var controller = Engine.Find(PopupController.ObjectName)?.GetComponent<PopupController>()
-            ?? throw new InvalidOperationException($"{Object.Path}: no PopupController on a scene object named '{PopupController.ObjectName}'");
+        var controller = Engine.Find(SceneNames.PopupController)?.GetComponent<PopupController>()
+            ?? throw new InvalidOperationException($"{Object.Path}: no PopupController on a scene object named '{SceneNames.PopupController}'");
         controller.ShowPopup(popup);
     }
 }

@@ -9,14 +9,13 @@ namespace Nestward.Level;
 /// </summary>
 public sealed class LoadLevelOnAnimationEnd : Behaviour
 {
-    public const string EventSystemName = "EventSystem";
 
     private CSStyleEventsStandaloneInputModule? module;
 
     protected override void Start()
     {
-        module = Engine.Find(EventSystemName)?.GetComponent<CSStyleEventsStandaloneInputModule>()
-            ?? throw new InvalidOperationException($"{Object.Path}: no CSStyleEventsStandaloneInputModule on a scene object named '{EventSystemName}'");
+        module = Engine.Find(SceneNames.EventSystem)?.GetComponent<CSStyleEventsStandaloneInputModule>()
+            ?? throw new InvalidOperationException($"{Object.Path}: no CSStyleEventsStandaloneInputModule on a scene object named '{SceneNames.EventSystem}'");
         module.CSPressed += OnPressed;
     }
 

@@ -28,7 +28,7 @@ public sealed class MonkeyRun
     private const float MinActionSeconds = 0.05f;
     private const float MaxActionSeconds = 1.2f;
     /// <summary>Game seconds in one scene after which the monkey mostly looks for the way out (back key, buttons).</summary>
-    public const float RestlessAfterSeconds = 25f;
+    public const float RestlessAfterSeconds = 10f;
 
     public sealed record Summary(int Seed, double GameSeconds, long Frames, IReadOnlyCollection<string> Reached, IReadOnlyList<string> Missing,
         int Exceptions, int ErrorLines, int Restarts, int SceneLoads, IReadOnlyList<string> Visits, long HeapStart, long HeapEnd, long RssStart, long RssWarm, long RssEnd, double WallSeconds)
@@ -63,7 +63,8 @@ public sealed class MonkeyRun
     private string? dataFolder;
     private int sceneLoads;
     private string lastScene = "";
-    private bool solutionPlaying;
+    private bool solutionPlaying => solutionFramesLeft > 0;
+    private int solutionFramesLeft;
     private float timeInScene;
     // Taps last one frame and drags a few; the main loop runs every frame, so that each one
     // counts and an exception in any of them is caught the same way.
@@ -95,6 +96,7 @@ public sealed class MonkeyRun
         try
         {
             Start(unlockAll: true);
+            NoteScenes();
             heapStart = GC.GetTotalMemory(true);
             rssStart = Rss();
             long total = (long)(gameSeconds / FrameSeconds);
@@ -118,6 +120,7 @@ public sealed class MonkeyRun
                 }
                 frames++;
                 untilNext -= FrameSeconds;
+                if (solutionFramesLeft > 0) solutionFramesLeft--;
                 timeInScene += FrameSeconds;
                 NoteScenes();
                 if (host!.Engine.QuitRequested) { restarts++; Restart("after quitting"); }
@@ -165,7 +168,7 @@ public sealed class MonkeyRun
             for (uint i = 0; i < GameState.num_levels; i++) state[0, i].IsPassed = true;
         }
         host.Engine.Scenes.LoadSceneNow(GameSetup.FirstScene);
-        solutionPlaying = false;
+        solutionFramesLeft = 0;
         tapKey = Key.None; tapMouse = false; dragDone = -1;
         lastScene = "";
     }
@@ -175,6 +178,7 @@ public sealed class MonkeyRun
         report?.Invoke($"monkey: restarting the game {why}");
         try { host?.Dispose(); } catch (Exception e) { Log.Error($"monkey: closing the game failed: {e}"); }
         Start(unlockAll: false);
+        NoteScenes();
     }
 
     private void NoteScenes()
@@ -191,19 +195,20 @@ public sealed class MonkeyRun
         sceneLoads++;
         visits.Add(active);
         timeInScene = 0;
-        solutionPlaying = false;
+        solutionFramesLeft = 0;
         if (active.Contains("_level_", StringComparison.Ordinal) && random.NextDouble() < SolutionChance) PlaySolution(active);
     }
 
     private void PlaySolution(string scene)
     {
         var path = Path.Combine(solutionsFolder, scene + ".yaml");
-        var level = host!.Engine.Find("LevelManager")?.GetComponent<LevelManager>();
+        var level = host!.Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
         if (!File.Exists(path) || level == null) return;
         host.Input.ReleaseAll();
         var solution = Solution.Load(path, scene + ".yaml");
         new SceneObject("SolutionPlayer").AddComponent<SolutionPlayer>().Play(solution, level);
-        solutionPlaying = true;
+        // Out of the way while it plays and its level ends; then the result panel is the monkey's again.
+        solutionFramesLeft = solution.Frames + SolutionRun.EndAnimationFrames;
     }
 
     /// <summary>Starts the next random action; answers how long it lasts in game seconds.</summary>
@@ -221,8 +226,14 @@ public sealed class MonkeyRun
         tapKey = Key.None; tapMouse = false; dragDone = -1;
         if (timeInScene > RestlessAfterSeconds && random.Next(2) == 0)
         {
-            if (random.Next(3) == 0) Tap(Key.Escape);
-            else ClickButton();
+            // Looking for the way on, as a player who has had enough of a room: the back key,
+            // then the buttons that lead somewhere else.
+            switch (random.Next(3))
+            {
+                case 0: Tap(Key.Escape); break;
+                case 1: ClickButton(WaysOn); break;
+                default: ClickButton(); break;
+            }
             return span;
         }
         int roll = random.Next(100);
@@ -271,11 +282,14 @@ public sealed class MonkeyRun
         tapMouse = true;
     }
 
-    private void ClickButton()
+    private static readonly string[] WaysOn = { "Menu", "Next", "Level", "Door", "Back" };
+
+    private void ClickButton(string[]? namedLike = null)
     {
         buttons.Clear();
         host!.Engine.FindComponents(buttons);
-        buttons.RemoveAll(b => !b.IsActiveAndEnabled || !b.IsInteractable() || b.GetComponent<RectTransform>() == null);
+        buttons.RemoveAll(b => !b.IsActiveAndEnabled || !b.IsInteractable() || b.GetComponent<RectTransform>() == null
+            || (namedLike != null && !Array.Exists(namedLike, n => b.Name.Contains(n, StringComparison.Ordinal))));
         if (buttons.Count == 0) { Click(RandomPoint()); return; }
         var rect = buttons[random.Next(buttons.Count)].GetComponent<RectTransform>()!;
         Span<Vector2> c = stackalloc Vector2[4];

@@ -37,7 +37,7 @@ public static class SolutionRun
     {
         host.Engine.Scenes.LoadSceneNow(solution.Scene);
         if (host.Content.HasScene(LevelLoaderScript.kLevelUI)) host.Engine.Scenes.LoadSceneNow(LevelLoaderScript.kLevelUI, additive: true);
-        var level = host.Get<LevelManager>("LevelManager");
+        var level = host.Get<LevelManager>(SceneNames.LevelManager);
         bool shown = false;
         LevelData end = default;
         level.LevelEndAnimationShown.Add(d => { shown = true; end = d; });
@@ -51,7 +51,7 @@ public static class SolutionRun
         {
             host.Engine.RunFrame(Solution.FrameSeconds);
             frames++;
-            var bug = host.Engine.Find("Bug");
+            var bug = host.Engine.Find(SceneNames.Bug);
             eachFrame?.Invoke(frames, bug);
             if (frames % TraceEvery == 0 && bug != null)
             {
@@ -95,9 +95,13 @@ public static class SolutionRun
             : $"{failed} of {verdicts.Count} solution(s) fail");
     }
 
+    // Level 2 before level 10: numbers compare by value.
+    private static string NaturalKey(string path) =>
+        System.Text.RegularExpressions.Regex.Replace(Path.GetFileName(path), "[0-9]+", m => m.Value.PadLeft(8, '0'));
+
     public static IEnumerable<string> Files(string contentRoot)
     {
         var dir = Path.Combine(contentRoot, "solutions");
-        return Directory.Exists(dir) ? Directory.GetFiles(dir, "*.yaml").OrderBy(f => f, StringComparer.Ordinal) : Enumerable.Empty<string>();
+        return Directory.Exists(dir) ? Directory.GetFiles(dir, "*.yaml").OrderBy(NaturalKey, StringComparer.Ordinal) : Enumerable.Empty<string>();
     }
 }

@@ -29,7 +29,7 @@ public sealed partial class GameState : Behaviour
     /// <summary>The languages of texts and pictures, in the order the language switch steps through them.</summary>
     public static readonly IReadOnlyList<LanguageCode> kCurrentlySupportedLanguages = new[] { LanguageCode.Russian, LanguageCode.English };
 
-    private static GameState? instance;
+    private static readonly EngineSingleton<GameState> instance = new();
 
     private GameData gameData;
     /// <summary>Signature of the record a failed save left in memory only, or null once saves succeed.</summary>
@@ -65,19 +65,14 @@ public sealed partial class GameState : Behaviour
             var existing = InstanceIfExists;
             if (existing != null) return existing;
             new SceneObject(kObjectName).AddComponent<GameState>();
-            return instance ?? throw new InvalidOperationException("the new GameState did not wake");
+            return instance.Value ?? throw new InvalidOperationException("the new GameState did not wake");
         }
     }
 
     /// <summary>The registered instance or null; never creates one.</summary>
     public static GameState? InstanceIfExists
     {
-        get
-        {
-            // An instance of an engine that has ended (a previous run in the same process) is gone.
-            if (instance != null && (instance.IsDestroyed || instance.Engine != Engine.CurrentOrNull)) instance = null;
-            return instance;
-        }
+        get => instance.Value;
     }
 
     public RoomDataAccessProxy this[uint room_id] => new(this, CheckRoom(room_id));
@@ -118,7 +113,7 @@ public sealed partial class GameState : Behaviour
             Engine.Destroy(Object);
             return;
         }
-        instance = this;
+        instance.Value = this;
         Engine.KeepAcrossScenes(Object);
         if (Engine.Services.Get<SaveKeySettings>() is { } keys) SavingAndSigningTools.UseKeys(keys);
         Location.Preferences.WriteFailed.Add(OnWriteFailed);
@@ -127,7 +122,7 @@ public sealed partial class GameState : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        instance.Release(this);
         location?.Preferences.WriteFailed.Remove(OnWriteFailed);
     }
 

@@ -1,5 +1,5 @@
 using Nestward.Platform.Core;
-using Nestward.Platform.Desktop;
+using Nestward.Platform.Services;
 using Nestward.Platform.Storage;
 
 namespace Nestward.UI;
@@ -13,6 +13,10 @@ public sealed class DesktopSettings : IWindowPreferences
 {
     public const string kFullScreenKey = "fullScreen";
     public const string kPauseOnFocusLossKey = "pauseOnFocusLoss";
+    public const string kOnScreenControlsKey = "onScreenControls";
+
+    /// <summary>When the on-screen buttons show: hidden while keys or a pad are in use, always, or never.</summary>
+    public enum OnScreenControlsMode { Automatic = 0, Always = 1, Never = 2 }
 
     private readonly PreferencesStore store;
 
@@ -48,9 +52,21 @@ public sealed class DesktopSettings : IWindowPreferences
         set => Write(kPauseOnFocusLossKey, value);
     }
 
-    private void Write(string key, bool value)
+    public OnScreenControlsMode OnScreenControls
     {
-        store.SetInt(key, value ? 1 : 0);
+        get
+        {
+            int v = store.GetInt(kOnScreenControlsKey, 0);
+            return v is >= 0 and <= 2 ? (OnScreenControlsMode)v : OnScreenControlsMode.Automatic;
+        }
+        set => Write(kOnScreenControlsKey, (int)value);
+    }
+
+    private void Write(string key, bool value) => Write(key, value ? 1 : 0);
+
+    private void Write(string key, int value)
+    {
+        store.SetInt(key, value);
         store.TryFlush();
         changed.Invoke();
     }

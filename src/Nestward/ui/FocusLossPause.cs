@@ -10,12 +10,11 @@ namespace Nestward.UI;
 /// </summary>
 public sealed class FocusLossPause : Behaviour
 {
-    public const string kLevelManagerName = "LevelManager";
     public const string kPauseButtonName = "PauseButton";
 
     public void PauseLevel()
     {
-        var level = Engine.Find(kLevelManagerName)?.GetComponent<LevelManager>();
+        var level = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
         if (level == null || !level.IsActiveAndEnabled || level.gamePaused) return;
         // The pause button hides once the level ends, so finding it also means the level runs.
         var opener = Engine.Find(kPauseButtonName)?.GetComponent<PopupOpener>();

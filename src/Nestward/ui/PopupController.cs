@@ -10,9 +10,7 @@ namespace Nestward.UI;
 /// </summary>
 public sealed class PopupController : Behaviour
 {
-    public const string ObjectName = "PopupController";
     public const string DarkScreenName = "DarkScreen";
-    public const string LevelManagerName = "LevelManager";
 
     public Popup darkScreen = null!;
     public List<Popup> visiblePopups = new();
@@ -28,7 +26,7 @@ public sealed class PopupController : Behaviour
             ?? throw new InvalidOperationException($"{child.Object.Path}: the dark screen needs a Popup");
         darkScreen.transitionEndOut.Add(OnDarkScreenHidden);
         visiblePopups = new List<Popup>();
-        levelManager = Engine.Find(LevelManagerName)?.GetComponent<LevelManager>();
+        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
     }
 
     protected override void OnDestroyed()

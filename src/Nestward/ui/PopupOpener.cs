@@ -9,8 +9,8 @@ public sealed class PopupOpener : Behaviour
     public Popup? popup;
 
     private PopupController Controller =>
-        Engine.Find(PopupController.ObjectName)?.GetComponent<PopupController>()
-        ?? throw new InvalidOperationException($"{Object.Path}: no PopupController on a scene object named '{PopupController.ObjectName}'");
+        Engine.Find(SceneNames.PopupController)?.GetComponent<PopupController>()
+        ?? throw new InvalidOperationException($"{Object.Path}: no PopupController on a scene object named '{SceneNames.PopupController}'");
 
     private Popup Target => popup ?? throw new InvalidOperationException($"{Object.Path}: PopupOpener has no popup set");
 

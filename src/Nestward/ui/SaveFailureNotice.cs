@@ -51,7 +51,7 @@ public sealed class SaveFailureNotice : Behaviour
     {
         if (popup == null) return;
         if (message != null) message.Value = text;
-        var controller = Engine.Find(PopupController.ObjectName)?.GetComponent<PopupController>();
+        var controller = Engine.Find(SceneNames.PopupController)?.GetComponent<PopupController>();
         if (controller != null) controller.ShowPopup(popup);
         else popup.SetShown(true);
     }

@@ -61,6 +61,26 @@ public sealed class FlyTests
     }
 
     [Fact]
+    public void An_eaten_fly_of_the_template_bursts_once_where_it_was()
+    {
+        SceneObject fly = null!;
+        using var f = new BugFixture(bugAt: new Vector2(0, 6), build: f =>
+        {
+            f.Ground();
+            fly = f.Engine.Instantiate("fly");
+            fly.Transform.LocalPosition = new Vector3(0, 3, 0);
+        });
+        var burst = fly.GetComponent<FlyEatenBurst>()!;
+        var animator = fly.FindChild("Burst")!.GetComponent<Platform.Animation.Animator>()!;
+        Assert.Equal("hidden", animator.CurrentStateName);
+        f.StepUntil(() => burst.Burst);
+        f.Step(2);
+        Assert.Equal("burst", animator.CurrentStateName);
+        f.Step(30);
+        Assert.Equal("hidden", animator.CurrentStateName);
+    }
+
+    [Fact]
     public void Something_else_passing_through_a_fly_does_not_eat_it()
     {
         SceneObject fly = null!;

@@ -10,15 +10,7 @@ namespace Nestward.Tests.Camera;
 
 public sealed class CameraScriptTests
 {
-    private static string Scene(Vector2 bug, string extra = "") => $$"""
-        objects:
-          - name: EventSystem
-            components:
-              - EventSystem: { pixel_drag_threshold: 10 }
-              - CSStyleEventsStandaloneInputModule
-          - name: Canvas
-            components: [Canvas, CanvasScaler, RectTransform, LevelUIEventsDelegator]
-            children:
+    private static string Scene(Vector2 bug, string extra = "") => "objects:\n" + PointerRig.EventSystem + PointerRig.Canvas + $$"""
               - name: Control
                 tag: DontStartDragOnControl
                 components:

@@ -15,7 +15,7 @@ namespace Nestward.Tests.Camera;
 /// </summary>
 public sealed class LevelSevenGestureTests
 {
-    private static GameHost Setup(float bugX, bool vaseFalls = false)
+    private static GameHost Setup(float bugX, bool vaseFalls = false, string floorTag = "Floor")
     {
         var host = Hosts.Create();
         var vaseAt = vaseFalls ? "[1, 6]" : "[20, 6]";
@@ -32,7 +32,7 @@ public sealed class LevelSevenGestureTests
                 tag: Bug
                 position: [{{bugX}}, 0.5]
               - name: Floor
-                tag: Floor
+                tag: {{floorTag}}
                 layer: StaticPlatform
                 position: [0, -0.5]
                 components: [{ BoxCollider: { size: [60, 1] } }]
@@ -85,10 +85,14 @@ public sealed class LevelSevenGestureTests
         if (busy) Assert.Equal(other, cam.FollowedObject);
     }
 
-    [Fact]
-    public void A_landed_box_sends_the_camera_back_a_second_later_in_a_one_second_glide()
+    [Theory]
+    [InlineData("Floor", true)]
+    [InlineData("Death", true)]
+    [InlineData("Flower", true)]
+    [InlineData("Book", false)] // landing on anything else keeps the camera on the box
+    public void A_landed_box_sends_the_camera_back_a_second_later_in_a_one_second_glide(string landedOn, bool returns)
     {
-        using var host = Setup(-5);
+        using var host = Setup(-5, floorTag: landedOn);
         var cam = Cam(host);
         var box = host.Get<RigidBody>("Box");
         host.StepSeconds(0.6f);
@@ -98,6 +102,7 @@ public sealed class LevelSevenGestureTests
         host.StepSeconds(0.9f);
         Assert.Equal(State.FollowingObject, cam.state);
         host.StepSeconds(0.2f);
+        if (!returns) { host.StepSeconds(2); Assert.Equal(State.FollowingObject, cam.state); return; }
         Assert.Equal(State.NotUpdating, cam.state); // gliding back
         host.StepSeconds(0.7f);
         Assert.Equal(State.NotUpdating, cam.state);

@@ -1,8 +1,8 @@
 using System.Text;
 using Nestward.Platform.Content;
 using Nestward.Platform.Core;
-using Nestward.Platform.Hosting;
 using Nestward.Platform.Rendering;
+using Nestward.Tests.Level;
 using Nestward.Tests.Support;
 
 namespace Nestward.Tests.Content;
@@ -22,22 +22,10 @@ public sealed class AnsweringProbe : Component
 public sealed class HostileContentTests : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(30);
-    private readonly string root;
+    private readonly ContentCopy copy = new();
+    private string root => copy.Root;
 
-    public HostileContentTests()
-    {
-        root = Path.Combine(Directory.CreateTempSubdirectory("nestward-hostile-").FullName, "content");
-        Copy(GameHost.FindContentRoot(), root);
-    }
-
-    public void Dispose() => Directory.Delete(Path.GetDirectoryName(root)!, recursive: true);
-
-    private static void Copy(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
-        foreach (var d in Directory.GetDirectories(from)) Copy(d, Path.Combine(to, Path.GetFileName(d)));
-    }
+    public void Dispose() => copy.Dispose();
 
     private void Write(string relative, string text) => WriteBytes(relative, Encoding.UTF8.GetBytes(text));
 
@@ -100,6 +88,11 @@ public sealed class HostileContentTests : IDisposable
         ["orthographic size zero"] = (t => t.Write("scenes/hostile.yaml", OneObject("Camera: { orthographic_size: 0 }")), "hostile", "content/scenes/hostile.yaml:4", "must be greater than 0"),
         ["NaN camera bounds"] = (t => t.Write("scenes/hostile.yaml", OneObject("CameraScript: { bounds: [NaN, 0, 10, 10] }")), "hostile", "content/scenes/hostile.yaml:4", "bounds: expected a finite number"),
         ["sorting order past an int"] = (t => t.Write("scenes/hostile.yaml", OneObject("SpriteRenderer: { sorting_order: 4294967297 }")), "hostile", "content/scenes/hostile.yaml:4", "out of range"),
+        ["animated sorting order past an int"] = (t =>
+        {
+            t.Write("animators/hostile.yaml", "states:\n  - name: s\n    clip:\n      tracks:\n        - { component: SpriteRenderer, property: sorting_order, keys: [[0, 0], [1, 4294967297]] }\n");
+            t.Write("scenes/hostile.yaml", OneObject("SpriteRenderer: {}\n      - Animator: { controller: hostile }"));
+        }, "hostile", "content/animators/hostile.yaml:5", "out of range"),
         ["empty scene file"] = (t => t.Write("scenes/hostile.yaml", ""), "hostile", "content/scenes/hostile.yaml", "the file is empty"),
         ["NaN sprite pivot"] = (t => t.Write("art/hostile/sprites.yaml", "sprites:\n  - { name: a, file: a.svg, pivot: [NaN, 0.5] }\n"), "main_menu", "content/art/hostile/sprites.yaml:2", "expected a finite number"),
         ["sprite file absolute"] = (t => t.Write("art/hostile/sprites.yaml", "sprites:\n  - { name: a, file: /etc/hostname }\n"), "main_menu", "content/art/hostile/sprites.yaml:2", "must be a path inside content/art"),
@@ -162,6 +155,7 @@ public sealed class HostileContentTests : IDisposable
         host.LoadScene("hostile");
         var sprite = host.Get<SpriteRenderer>("A").Sprite!;
         Assert.True(sprite.Texture.Width > 0);
+        Assert.NotEmpty(sprite.Texture.Pixels); // headless hosts paint art when its pixels are read
         Assert.Equal(0, server.Requests);
         Assert.Contains(log.Texts, l => l.Contains("reference(s) outside the picture ignored", StringComparison.Ordinal));
     }

@@ -146,4 +146,35 @@ public sealed class VaseTests
         host.Step();
         foreach (var n in all) Assert.Equal(platform, host.Find(n).Layer);
     }
+
+    [Fact]
+    public void The_study_vase_breaks_only_on_the_floor_into_shards_and_a_flower()
+    {
+        using var host = Hosts.Create();
+        host.LoadSceneFromYaml("""
+            objects:
+              - name: Shelf
+                layer: StaticPlatform
+                position: [0, 2.75]
+                components: [{ BoxCollider: { size: [3, 0.5] } }]
+              - name: Floor
+                tag: Floor
+                layer: StaticPlatform
+                position: [6, -0.5]
+                components: [{ BoxCollider: { size: [6, 1] } }]
+              - { template: vase, name: Vase, position: [0, 4] }
+            """);
+        var vase = host.Get<VaseScript>("Vase");
+        host.StepSeconds(1);
+        Assert.False(vase.Crushed); // standing on a shelf that is not the floor
+        vase.Body!.Position = new Vector2(6, 3);
+        host.StepSeconds(1.5f);
+        Assert.True(vase.Crushed);
+        var flower = host.Engine.FindWithTag("Flower");
+        Assert.NotNull(flower);
+        Assert.NotNull(flower!.GetComponent<RigidBody>());
+        var shards = new List<RigidBody>();
+        host.Find("VaseFragments").GetComponentsInChildren(shards);
+        Assert.Equal(6, shards.Count); // five shards and the flower
+    }
 }

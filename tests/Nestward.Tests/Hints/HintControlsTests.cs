@@ -60,7 +60,9 @@ public sealed class HintControlsTests
         Assert.Equal(HintActivationState.Activated, l.Stored);
         Assert.False(l.ConfirmPopup.ActiveSelf);
         Assert.True(l.Host.Engine.Scenes.HasPendingRequests);
-        l.Host.Step(2); // the reload
+        Assert.Null(l.Host.Engine.Find("Hints"));
+        l.Host.Step(2); // the reload: the level's marks come up with it
+        Assert.NotNull(l.Host.Engine.Find("Hints"));
         Assert.True(l.Mark!.ActiveSelf);
         Assert.Equal(new Color(0x8f / 255f, 0xe0 / 255f, 0x70 / 255f, 1), l.Mark.GetComponent<Image>()!.Color);
     }

@@ -8,13 +8,7 @@ namespace Nestward.Tests.Input;
 
 public sealed class CSStyleEventsStandaloneInputModuleTests
 {
-    private const string Scene = """
-        objects:
-          - name: EventSystem
-            components:
-              - EventSystem: { pixel_drag_threshold: 10 }
-              - CSStyleEventsStandaloneInputModule
-        """;
+    private const string Scene = "objects:\n" + PointerRig.EventSystem;
 
     private static (GameHost host, CSStyleEventsStandaloneInputModule module, PointerLog log) Setup()
     {

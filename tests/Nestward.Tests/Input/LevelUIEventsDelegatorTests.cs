@@ -10,15 +10,7 @@ public sealed class LevelUIEventsDelegatorTests
 {
     // Canvas units equal screen pixels at the reference resolution; every rectangle hangs from
     // its bottom-left corner so its screen rectangle reads straight off the fixture.
-    private const string Scene = """
-        objects:
-          - name: EventSystem
-            components:
-              - EventSystem: { pixel_drag_threshold: 10 }
-              - CSStyleEventsStandaloneInputModule
-          - name: Canvas
-            components: [Canvas, CanvasScaler, RectTransform, LevelUIEventsDelegator]
-            children:
+    private const string Scene = "objects:\n" + PointerRig.EventSystem + PointerRig.Canvas + """
               - name: Control
                 tag: DontStartDragOnControl
                 components:

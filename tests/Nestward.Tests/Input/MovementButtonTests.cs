@@ -11,13 +11,17 @@ namespace Nestward.Tests.Input;
 
 public sealed class MovementButtonTests
 {
-    private static (GameHost host, LevelManager lm, List<string> log) Setup()
+    private const string WithCamera =
+        "  - name: Main Camera\n    position: [0, 0, -10]\n    components:\n      - Camera: { orthographic_size: 5 }\n      - CameraScript: { bounds: [-5, 0, 30, 12] }\n" +
+        "  - name: Bug\n    position: [10, 5]\n";
+
+    private static (GameHost host, LevelManager lm, List<string> log) Setup(string extra = "")
     {
         var host = Hosts.Create();
         var folder = Path.Combine(Path.GetTempPath(), "nestward-input-" + Guid.NewGuid().ToString("N"));
         host.Engine.Services.Set(new PersistentDataFolder(folder));
         host.Engine.Services.Set(PreferencesStore.InFolder(folder));
-        host.Content.AddInlineScene("chamber_1_level_1", "objects:\n  - name: LevelManager\n    components: [LevelManager]\n");
+        host.Content.AddInlineScene("chamber_1_level_1", "objects:\n  - name: LevelManager\n    components: [LevelManager]\n" + extra);
         host.LoadScene("chamber_1_level_1");
         host.Engine.Scenes.LoadSceneNow("level_ui", additive: true);
         host.Step();
@@ -67,6 +71,60 @@ public sealed class MovementButtonTests
         host.Input.TapMouseButton(0);
         host.Step(3);
         Assert.Equal("Jump Right NotPressed Jump", string.Join(" ", log));
+    }
+
+    [Fact]
+    public void A_key_or_pad_press_after_a_drag_brings_the_camera_back_as_a_button_touch_does()
+    {
+        foreach (bool pad in new[] { false, true })
+        {
+            var (host, _, _) = Setup(WithCamera);
+            using var h = host;
+            var cam = host.Get<Nestward.Camera.CameraScript>("Main Camera");
+            var screen = new Vector2(1000, 600);
+            host.Input.Touch(0, screen);
+            host.Step();
+            host.Input.Touch(0, screen + new Vector2(400, 0));
+            host.Step();
+            host.Input.Lift(0);
+            host.Step(3);
+            Assert.Equal(Nestward.Camera.CameraScript.State.FixedAfterDrag, cam.state);
+
+            if (pad) { host.Input.GamepadConnected = true; host.Input.Press(GamepadButton.South); }
+            else host.Input.Press(Key.Right);
+            host.Step();
+            Assert.Equal(Nestward.Camera.CameraScript.State.DragTransitionOut, cam.state);
+        }
+    }
+
+    [Fact]
+    public void The_on_screen_buttons_hide_while_keys_are_used_and_come_back_with_the_mouse_by_the_setting()
+    {
+        var (host, _, log) = Setup();
+        using var h = host;
+        var visibility = host.Engine.Find("MovementButtons")!.GetComponent<OnScreenControlsVisibility>()!;
+        var jumpImage = host.Engine.Find("ButtonJump")!.GetComponent<Platform.UI.Image>()!;
+        var settings = Nestward.UI.DesktopSettings.Of(host.Engine);
+        Assert.True(visibility.Shown);
+
+        host.Input.Press(Key.Right);
+        host.Step();
+        Assert.False(visibility.Shown);
+        Assert.False(jumpImage.Enabled);
+        Assert.Equal("Right", string.Join(" ", log)); // hidden, the keys still press the buttons
+        host.Input.Release(Key.Right);
+        host.Input.MousePosition = new Vector2(600, 500);
+        host.Step();
+        Assert.True(visibility.Shown);
+
+        settings.OnScreenControls = Nestward.UI.DesktopSettings.OnScreenControlsMode.Always;
+        host.Input.Press(Key.Space);
+        host.Step();
+        Assert.True(visibility.Shown);
+        settings.OnScreenControls = Nestward.UI.DesktopSettings.OnScreenControlsMode.Never;
+        host.Input.MousePosition = new Vector2(900, 500);
+        host.Step();
+        Assert.False(visibility.Shown);
     }
 
     [Fact]

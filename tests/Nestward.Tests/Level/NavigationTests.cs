@@ -50,10 +50,12 @@ public sealed class NavigationTests
     [InlineData(3, "1,2", false, false)]         // a failed first try: level 4 still locked
     [InlineData(3, "1,2,3", false, true)]        // a failed retry after a pass
     [InlineData(3, "1,2", true, true)]           // the pass just stored unlocks the next
-    [InlineData(6, "1,2,3,4,5", true, false)]    // the next level is not built yet
+    [InlineData(5, "1,2,3,4", true, false)]      // the next level is not built (left out of this copy of the content)
     public void Next_is_offered_only_for_an_unlocked_built_level_within_the_chamber(int number, string passedBefore, bool passed, bool next)
     {
-        using var host = Host(4, 30);
+        using var content = number == 5 ? new ContentCopy("scenes/chamber_1_level_6.yaml") : null;
+        using var host = content == null ? Host(4, 30) : Hosts.Create(o => o.ContentRoot = content.Root);
+        if (content != null) host.Content.AddInlineScene("chamber_1_level_5", StubLevel);
         foreach (var l in passedBefore.Split(',', StringSplitOptions.RemoveEmptyEntries)) Pass(uint.Parse(l) - 1);
         if (number == 30) for (uint l = 0; l < 29; l++) Pass(l);
         var (menu, reload, nextButton) = Result(host, number, passed);
@@ -109,7 +111,7 @@ public sealed class NavigationTests
         var o = host.Find($"Level{n}");
         var marks = string.Concat(Enumerable.Range(MenuButtonScript.FirstFlyMarkChild, 3)
             .Select(i => o.Transform.GetChild(i).Object.GetComponent<Image>()!.Sprite!.Name == "fly_mark_earned" ? "x" : "."));
-        return (o.GetComponent<Button>()!.Interactable, o.FindChild("Lock")!.ActiveSelf, o.FindChild("Number")!.ActiveSelf, marks);
+        return (o.GetComponent<MenuButtonScript>()!.IsUnlocked, o.FindChild("Lock")!.ActiveSelf, o.FindChild("Number")!.ActiveSelf, marks);
     }
 
     [Fact]
@@ -183,4 +185,25 @@ public sealed class NavigationTests
         Assert.Equal("chamber_1_level_1", host.Engine.Scenes.ActiveSceneName);
         Assert.NotNull(host.Engine.Find("PopupController"));
     }
+}
+
+/// <summary>A throwaway copy of the repository's content without the named files.</summary>
+internal sealed class ContentCopy : IDisposable
+{
+    public ContentCopy(params string[] leaveOut)
+    {
+        var from = GameHost.FindContentRoot();
+        Root = Path.Combine(Directory.CreateTempSubdirectory("nestward-content-").FullName, "content");
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(from, file).Replace('\\', '/');
+            if (leaveOut.Contains(rel)) continue;
+            var to = Path.Combine(Root, rel);
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+    }
+
+    public string Root { get; }
+    public void Dispose() => Directory.Delete(Path.GetDirectoryName(Root)!, true);
 }

@@ -59,6 +59,9 @@ public sealed class ResultPanelTests
         Assert.All(shown.Split(','), c => Assert.True(level.Shows(c), c));
         Assert.All(hidden.Split(','), c => Assert.False(level.Shows(c), c));
         Assert.Equal(flyAlphas, Level.Alphas(level.Panel.FindChild("FlyesBonus")!));
+        // The ribbon's stars say the same: one lit for each fly the panel shows.
+        var stars = string.Concat(new[] { "Star1", "Star2", "Star3" }.Select(n => level.Panel.FindChild("Ribbon/" + n)!.GetComponent<Image>()!.Sprite!.Name == "result_star_lit" ? "1" : "0"));
+        Assert.Equal(flyAlphas[3..], stars);
         // Shown through the popup stack: the dark screen is up and the level holds still.
         Assert.True(level.Manager.gamePaused);
         Assert.True(level.Host.Engine.Find("LevelInterface")!.FindChild("PopupCanvas/PopupController/DarkScreen")!.ActiveSelf);

@@ -99,16 +99,16 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Equal("Press a key…", jump.Value!.Value);
         TapKey(Key.A);
         Assert.Equal("A is already used for Left", message.Value);
-        Assert.Equal("Space, Up arrow, W", jump.Value.Value);
+        Assert.Equal("Space, ↑, W", jump.Value.Value);
         GameState.Instance.SelectedLanguage = LanguageCode.Russian;
         Assert.Equal("A уже занята: Влево", message.Value);
 
         jump.GetComponent<Button>()!.OnClick.Invoke();
         TapKey(Key.J);
         Assert.Equal("", message.Value);
-        Assert.Equal("J, Стр. вверх, W", jump.Value.Value);
+        Assert.Equal("J, ↑, W", jump.Value.Value);
         keys.ResetToDefaults();
-        Assert.Equal("Пробел, Стр. вверх, W", jump.Value.Value);
+        Assert.Equal("Пробел, ↑, W", jump.Value.Value);
     }
 
     [Fact]
