@@ -229,3 +229,21 @@ public sealed class Counter : Nestward.Platform.Core.Behaviour
     public void Finished() => finished++;
     public void SkippedOrFailed() => skippedOrFailed++;
 }
+
+public sealed class LevelScenesCountLoadsTests
+{
+    [Fact]
+    public void Every_level_scene_brings_the_ad_scheduler_so_its_loads_count()
+    {
+        using var host = Nestward.Tests.Support.Hosts.Create();
+        var scenes = Directory.GetFiles(Path.Combine(host.Content.Root, "scenes"), "chamber_1_level_*.yaml");
+        Assert.NotEmpty(scenes);
+        foreach (var file in scenes)
+        {
+            host.Engine.Scenes.LoadSceneNow(Path.GetFileNameWithoutExtension(file));
+            var found = new List<NotRewardedAd>();
+            host.Engine.FindComponents(found, includeInactive: true);
+            Assert.True(found.Count >= 1, $"{Path.GetFileName(file)} has no NotRewardedAd (add '- template: ad_scheduler')");
+        }
+    }
+}
