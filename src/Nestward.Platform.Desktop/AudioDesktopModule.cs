@@ -5,8 +5,9 @@ namespace Nestward.Platform.Desktop;
 
 /// <summary>
 /// Connects the engine's mixer to the sound device while the window exists: opens the device
-/// once (silent with one log line when there is none), synthesises every sound up front so no
-/// level waits for it, and closes the device before the window goes.
+/// once (silent with one log line when there is none), synthesises every short sound up front so
+/// no level waits for it (songs come with the scene that plays them and go with it), and closes
+/// the device before the window goes.
 /// </summary>
 public sealed class AudioDesktopModule : IDesktopModule
 {
@@ -16,7 +17,7 @@ public sealed class AudioDesktopModule : IDesktopModule
     {
         var system = engine.GetSystem<AudioSystem>();
         if (system == null) return;
-        engine.Services.Get<AudioLibrary>()?.LoadAll();
+        engine.Services.Get<AudioLibrary>()?.LoadAll(includeSongs: false);
         output = AudioRaylibOutput.Open();
         system.Output = output;
     }

@@ -14,6 +14,8 @@ namespace Nestward.Platform.Desktop;
 /// </summary>
 public static class DesktopHost
 {
+    /// <summary>Frames per second when the display does not say its rate.</summary>
+    public const int DefaultRefreshRate = 60;
     /// <summary>Frames longer than this (a stall, a dragged window) advance the game by this much only.</summary>
     public const float MaxFrameSeconds = 0.1f;
     /// <summary>The first frame has no measured length; it counts as one frame at 60 Hz.</summary>
@@ -30,9 +32,7 @@ public static class DesktopHost
     private static readonly RlColor BarColor = new(0, 0, 0, 255);
 
     /// <summary>Whether a display server is reachable; checked before any native call, which would kill the process without one.</summary>
-    public static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    public static bool HasDisplay() => DisplayProbe.Problem() == null;
 
     /// <summary>Runs the game in a window until it closes or the game quits; returns the process exit code.</summary>
     public static int Run(Engine engine, DesktopOptions options)
@@ -66,7 +66,15 @@ public static class DesktopHost
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
+        // Vsync is only a hint: a virtual display or a driver may ignore it, and the loop would then
+        // spin through frames on every core. Pacing to the display's rate costs nothing when vsync
+        // works (it waits for the same moment) and holds the rate when it does not.
         if (!options.VSync) Raylib.SetTargetFPS(0);
+        else
+        {
+            int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            Raylib.SetTargetFPS(rate > 0 ? rate : DefaultRefreshRate);
+        }
 
         var screen = engine.Screen;
         var backend = new RaylibRenderBackend(screen.Width, screen.Height);

@@ -15,10 +15,12 @@ public sealed class AudioLibrary
     private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
 
     // Synthesis depends on nothing but the recipe's text, and clips are never changed once made,
-    // so every engine of the process shares them: a second game in one process (each level of a
-    // verification run, each test) does not synthesise the same song again. A changed file has
+    // so every engine of the process shares them while any holds them: a second game in one
+    // process (each level of a verification run, each test) does not synthesise the same song
+    // again. The references are weak, so a song nobody plays any more is freed. A changed file has
     // another text and is made anew.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Path, string Text), AudioClip> shared = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Path, string Text), WeakReference<AudioClip>> shared = new();
+    private readonly HashSet<string> songs = new(StringComparer.Ordinal);
 
     public AudioLibrary(ContentDatabase content)
     {
@@ -53,9 +55,16 @@ public sealed class AudioLibrary
     /// preload takes about as long as the longest song. Errors surface as the first recipe's
     /// <see cref="ContentException"/>.
     /// </summary>
-    public void LoadAll()
+    public void LoadAll() => LoadAll(includeSongs: true);
+
+    /// <summary>
+    /// Loads every sound up front, and the songs too when asked. Songs are large (tens of MB each
+    /// as samples) and each belongs to one scene, so the window leaves them to the scene that
+    /// plays them, and <see cref="ForgetSongs"/> lets them go with it.
+    /// </summary>
+    public void LoadAll(bool includeSongs)
     {
-        var missing = Names().Where(n => !clips.ContainsKey(n)).ToArray();
+        var missing = Names().Where(n => !clips.ContainsKey(n) && (includeSongs || !IsSong(n))).ToArray();
         var made = new AudioClip[missing.Length];
         try
         {
@@ -74,10 +83,31 @@ public sealed class AudioLibrary
         string text;
         try { text = File.ReadAllText(path); }
         catch (IOException) { return Synthesize(ReadRecipe(name)); }
-        if (shared.TryGetValue((path, text), out var known)) return known;
-        var clip = Synthesize(ReadRecipe(name));
-        shared[(path, text)] = clip;
+        var recipe = ReadRecipe(name);
+        if (recipe is MusicScore) lock (songs) songs.Add(name);
+        if (shared.TryGetValue((path, text), out var weak) && weak.TryGetTarget(out var known)) return known;
+        var clip = Synthesize(recipe);
+        shared[(path, text)] = new WeakReference<AudioClip>(clip);
         return clip;
+    }
+
+    private bool IsSong(string name)
+    {
+        try { return ReadRecipe(name) is MusicScore; }
+        catch (ContentException) { return false; } // reported when the clip is asked for
+    }
+
+    /// <summary>
+    /// Drops the songs from this library's keeping. A song still played holds itself through its
+    /// source; the others are freed, and made again if a later scene asks for them.
+    /// </summary>
+    public void ForgetSongs()
+    {
+        lock (songs)
+        {
+            foreach (var name in songs) clips.Remove(name);
+            songs.Clear();
+        }
     }
 
     public AudioClip Get(string name) =>

@@ -40,6 +40,10 @@ public sealed class AudioSystem : EngineSystem
 
     protected internal override void AfterLateUpdate() => Advance(Engine.Time.UnscaledDeltaTime);
 
+    // Songs of scenes that are gone are let go: the library forgets them all, and the ones still
+    // playing (the menu music kept across scenes) live on through their sources.
+    protected internal override void OnSceneLoaded(Scene scene) => Engine.Services.Get<AudioLibrary>()?.ForgetSongs();
+
     /// <summary>Mixes <paramref name="seconds"/> of sound into the output, carrying fractions of a frame over.</summary>
     public void Advance(float seconds)
     {

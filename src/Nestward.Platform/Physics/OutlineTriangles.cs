@@ -62,7 +62,7 @@ internal static class OutlineTriangles
     private static bool Inside(Vector2 q, Vector2 a, Vector2 b, Vector2 c) =>
         Cross(b - a, q - a) >= 0 && Cross(c - b, q - b) >= 0 && Cross(a - c, q - c) >= 0;
 
-    private static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
+    internal static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
 
     private static float SignedArea(ReadOnlySpan<Vector2> p)
     {

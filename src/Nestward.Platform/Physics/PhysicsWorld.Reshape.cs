@@ -40,7 +40,7 @@ public sealed partial class PhysicsWorld
             var a = Vector2.Transform(pts[tri[t]] + offset, toBody);
             var b = Vector2.Transform(pts[tri[t + 1]] + offset, toBody);
             var d = Vector2.Transform(pts[tri[t + 2]] + offset, toBody);
-            float area2 = Cross(b - a, d - a);
+            float area2 = OutlineTriangles.Cross(b - a, d - a);
             if (MathF.Abs(area2) <= OutlineTriangles.MinDoubleArea) return false;
             // Every triangle keeps the winding it was built with, or it has folded over.
             if ((area2 > 0) != (Determinant(toBody) > 0)) return false;
@@ -79,6 +79,5 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    private static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
     private static float Determinant(in Matrix3x2 m) => m.M11 * m.M22 - m.M12 * m.M21;
 }
