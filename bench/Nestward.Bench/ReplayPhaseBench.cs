@@ -35,14 +35,22 @@ public static class ReplayPhaseBench
             var solution = Solution.Load(file, Path.GetFileName(file));
             using var host = new GameHost(Nestward.GameSetup.HostOptions());
             long start = Stopwatch.GetTimestamp(), loaded = 0, played = 0;
+            int endFrame = 0, frames = 0;
             var result = SolutionRun.Replay(host, solution, (frame, _) =>
             {
-                if (frame == 1) loaded = Stopwatch.GetTimestamp();
-                if (frame == solution.Frames) played = Stopwatch.GetTimestamp();
+                frames = frame;
+                if (frame != 1) return;
+                loaded = Stopwatch.GetTimestamp();
+                // The level's end: from the bug reaching home to the end panel shown.
+                host.Get<LevelManager>(Nestward.SceneNames.LevelManager).LevelEndAnimationStarted.Add(() =>
+                {
+                    played = Stopwatch.GetTimestamp();
+                    endFrame = frames;
+                });
             });
             long ended = Stopwatch.GetTimestamp();
-            if (played == 0) played = ended; // ended before its last input
-            int playFrames = Math.Max(1, Math.Min(result.Frames, solution.Frames) - 1);
+            if (played == 0) { played = ended; endFrame = result.Frames; } // never reached its end
+            int playFrames = Math.Max(1, endFrame - 1);
             var verify = VerifyFresh(file, out bool ok);
             double game = result.Frames * (double)Solution.FrameSeconds;
             rows.Add(new Phases(name, Ms(start, loaded), Ms(loaded, played) * 1000 / playFrames, Ms(played, ended), result.Frames, game / verify, ok && result.Passed));
