@@ -32,9 +32,7 @@ public static class DesktopHost
     private static readonly RlColor BarColor = new(0, 0, 0, 255);
 
     /// <summary>Whether a display server is reachable; checked before any native call, which would kill the process without one.</summary>
-    public static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    public static bool HasDisplay() => DisplayProbe.Problem() == null;
 
     /// <summary>Runs the game in a window until it closes or the game quits; returns the process exit code.</summary>
     public static int Run(Engine engine, DesktopOptions options)

@@ -55,27 +55,9 @@ internal static class MemberAccess
         return new Target(type, member, memberType, null, kind);
     }
 
-    private static MemberInfo? Find(Type type, string name)
-    {
-        string wanted = ContentValues.NormalizeKey(name);
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
-        {
-            foreach (var f in t.GetFields(flags | BindingFlags.DeclaredOnly))
-            {
-                if (f.IsInitOnly || ContentValues.NormalizeKey(f.Name) != wanted) continue;
-                if (f.IsPublic || f.IsDefined(typeof(SceneFieldAttribute))) return f;
-            }
-            foreach (var p in t.GetProperties(flags | BindingFlags.DeclaredOnly))
-            {
-                if (ContentValues.NormalizeKey(p.Name) != wanted || p.GetIndexParameters().Length != 0) continue;
-                var set = p.SetMethod;
-                if (set == null) continue;
-                if (set.IsPublic || p.IsDefined(typeof(SceneFieldAttribute))) return p;
-            }
-        }
-        return null;
-    }
+    // Animation sets the members content sets, found the same way.
+    private static MemberInfo? Find(Type type, string name) =>
+        MemberMap.Find(type, name) is { CanWrite: true } m && !MemberMap.IsCallbackList(m.Type) ? m.Member : null;
 
     public static Action<Component, float> FloatSetter(Target target) => (Action<Component, float>)Setters.GetOrAdd(target, static t => Compile<float>(t));
     public static Action<Component, bool> BoolSetter(Target target) => (Action<Component, bool>)Setters.GetOrAdd(target, static t => Compile<bool>(t));

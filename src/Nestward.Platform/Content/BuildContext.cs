@@ -103,7 +103,7 @@ internal sealed class BuildContext
             foreach (var (k, v) in item.Children)
             {
                 var key = YamlFile.Scalar(k, ctx, what);
-                switch (key)
+                switch (ContentValues.NormalizeKey(key))
                 {
                     case "target": target = YamlFile.Scalar(v, ctx, what + ".target"); break;
                     case "component": component = YamlFile.Scalar(v, ctx, what + ".component"); break;

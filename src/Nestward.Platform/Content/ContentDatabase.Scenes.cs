@@ -131,7 +131,7 @@ public sealed partial class ContentDatabase : IObjectFactory
         foreach (var (k, v) in map.Children)
         {
             var key = YamlFile.Scalar(k, file, "scene key");
-            if (key == "objects") objects = YamlFile.Sequence(v, file, "objects");
+            if (ContentValues.NormalizeKey(key) == "objects") objects = YamlFile.Sequence(v, file, "objects");
             else throw file.Error(k, $"unknown scene key '{key}' (a scene has 'objects')");
         }
         Run(ctx, () =>

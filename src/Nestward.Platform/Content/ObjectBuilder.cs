@@ -29,7 +29,7 @@ internal sealed class ObjectBuilder
         foreach (var (k, _) in map.Children)
         {
             var key = YamlFile.Scalar(k, ctx.Context, "object key");
-            if (!ObjectKeys.Contains(key)) throw ctx.Error(k, $"unknown object key '{key}' (one of {string.Join(", ", ObjectKeys)})");
+            if (!ObjectKeys.Contains(ContentValues.NormalizeKey(key))) throw ctx.Error(k, $"unknown object key '{key}' (one of {string.Join(", ", ObjectKeys)})");
         }
         var templateNode = Get(map, "template");
         SceneObject obj;
@@ -82,7 +82,7 @@ internal sealed class ObjectBuilder
                 foreach (var (k, _) in map.Children)
                 {
                     var key = YamlFile.Scalar(k, file, "object key");
-                    if (!ObjectKeys.Contains(key)) throw ctx.Error(k, $"unknown object key '{key}' (one of {string.Join(", ", ObjectKeys)})");
+                    if (!ObjectKeys.Contains(ContentValues.NormalizeKey(key))) throw ctx.Error(k, $"unknown object key '{key}' (one of {string.Join(", ", ObjectKeys)})");
                 }
                 ApplyHeader(root, map, ctx);
                 AddComponents(root, map, ctx);
@@ -195,7 +195,7 @@ internal sealed class ObjectBuilder
     private static YamlNode? Get(YamlMappingNode map, string key)
     {
         foreach (var (k, v) in map.Children)
-            if (k is YamlScalarNode s && s.Value == key) return v;
+            if (k is YamlScalarNode { Value: { } s } && ContentValues.NormalizeKey(s) == key) return v;
         return null;
     }
 }

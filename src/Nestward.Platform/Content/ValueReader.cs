@@ -176,7 +176,7 @@ internal sealed class ValueReader
             foreach (var (k, v) in m.Children)
             {
                 var key = YamlFile.Scalar(k, ctx.Context, what);
-                switch (key)
+                switch (ContentValues.NormalizeKey(key))
                 {
                     case "path": p = YamlFile.Scalar(v, ctx.Context, what + ".path"); break;
                     case "component": comp = YamlFile.Scalar(v, ctx.Context, what + ".component"); break;

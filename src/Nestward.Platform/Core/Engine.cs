@@ -232,7 +232,10 @@ public sealed class Engine
         var scene = c.Object.Scene?.Name;
         string file = scene == null ? "(no scene)"
             : Factory is Content.ContentDatabase db && db.HasScene(scene) ? db.SceneDisplayName(scene) : $"scene '{scene}'";
-        return new Content.ContentException(file, 0, $"{c.Object.Path}: {c.GetType().Name} failed to {phase}: {e.Message}", e);
+        // Components often name their own path already; say it once.
+        var path = c.Object.Path;
+        var message = e.Message.StartsWith(path + ": ", StringComparison.Ordinal) ? e.Message[(path.Length + 2)..] : e.Message;
+        return new Content.ContentException(file, 0, $"{path}: {c.GetType().Name} failed to {phase}: {message}", e);
     }
 
     // ---- objects and components --------------------------------------------------------------

@@ -72,6 +72,8 @@ public static class SolutionRun
         var clock = Stopwatch.StartNew();
         var solution = Solution.Load(path, displayName);
         using var host = new GameHost(options);
+        if (!host.Content.HasScene(solution.Scene))
+            throw new Platform.Content.ContentException(displayName, 1, $"the solution plays scene '{solution.Scene}', which content/scenes does not hold");
         var result = Replay(host, solution);
         clock.Stop();
         return new Verdict(displayName, solution.Scene, result.Passed && result.EndShown, result.Flies, result.Frames, clock.Elapsed.TotalSeconds, result.Trace);

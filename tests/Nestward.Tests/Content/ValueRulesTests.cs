@@ -50,7 +50,7 @@ public sealed class ValueRulesTests : IDisposable
             {
                 var c = AnimationFixtures.Controller(yaml);
                 return yaml.StartsWith("update_mode", StringComparison.Ordinal) ? c.UpdateMode.ToString()
-                    : yaml.Contains("loop", StringComparison.Ordinal) ? c.States[0].Loop.ToString() : Str(c.States[0].Speed);
+                    : yaml.Contains("loop", StringComparison.OrdinalIgnoreCase) ? c.States[0].Loop.ToString() : Str(c.States[0].Speed);
             }),
         new("content/audio/x.yaml",
             "kind: sound\nlength: 1\nloop: VALUE\nlayers:\n  - { freq: 440 }\n",
@@ -60,7 +60,7 @@ public sealed class ValueRulesTests : IDisposable
             yaml =>
             {
                 var r = (SoundRecipe)AudioRecipeReader.Parse(yaml, "x", new ContentContext(null, "content/audio/x.yaml"));
-                return yaml.Contains("loop", StringComparison.Ordinal) ? r.Loop.ToString()
+                return yaml.Contains("loop", StringComparison.OrdinalIgnoreCase) ? r.Loop.ToString()
                     : yaml.Contains("wave", StringComparison.Ordinal) ? r.Layers[0].Voice.Wave.ToString() : Str(r.Layers[0].Voice.Gain);
             }),
         new("<settings>", null, null, "drag_threshold: VALUE\n", "drag_treshold: 3\n",
@@ -92,7 +92,7 @@ public sealed class ValueRulesTests : IDisposable
                 var path = Path.Combine(dir, "s.yaml");
                 File.WriteAllText(path, yaml);
                 var e = Solution.Load(path, "content/solutions/s.yaml").Events[0];
-                return yaml.Contains("jump", StringComparison.Ordinal) ? e.Jump.ToString() : e.Dir.ToString()!;
+                return yaml.Contains("jump", StringComparison.OrdinalIgnoreCase) ? e.Jump.ToString() : e.Dir.ToString()!;
             }),
     ];
 
@@ -130,6 +130,7 @@ public sealed class ValueRulesTests : IDisposable
         { "number", "1e40", "!1e40 is out of range" },
         { "number", "ten", "!expected a number, found 'ten'" },
         { "unknown", "", "!has no field" },
+        { "shouted key", "true", "True" },
     };
 
     [Theory]
@@ -155,8 +156,10 @@ public sealed class ValueRulesTests : IDisposable
             }
             else
             {
-                var template = field switch { "bool" => kind.Bool, "number" => kind.Number, _ => kind.Unknown };
+                var template = field switch { "bool" or "shouted key" => kind.Bool, "number" => kind.Number, _ => kind.Unknown };
                 if (template == null) continue;
+                // Keys match ignoring case and underscores: "IS_TRIGGER" names is_trigger.
+                if (field == "shouted key") template = System.Text.RegularExpressions.Regex.Replace(template, @"(\w+): VALUE", m => m.Groups[1].Value.ToUpperInvariant() + ": VALUE");
                 yaml = template.Replace("VALUE", value, StringComparison.Ordinal);
             }
             ran++;

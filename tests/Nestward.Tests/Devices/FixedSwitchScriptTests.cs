@@ -143,3 +143,55 @@ public sealed class FixedSwitchScriptTests : IDisposable
         Assert.True(joint.Enabled);
     }
 }
+
+public sealed class LeverTemplateTests : IDisposable
+{
+    private readonly GameHost host = Hosts.Create();
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void The_lever_holds_upright_and_on_and_keeps_the_angle_it_is_pushed_to()
+    {
+        host.LoadSceneFromYaml("""
+            objects:
+              - name: Device
+                components: [RecordingDevice]
+              - template: lever
+                name: Lever
+                set: { Handle/FixedSwitchScript: { controllable_object: /Device } }
+              - name: Floor
+                layer: StaticPlatform
+                position: [0, -0.5]
+                components: [{ BoxCollider: { size: [20, 1] } }]
+              - { name: Pusher, layer: Props, position: [-3, 1.2], components: [{ RigidBody: { body_type: Kinematic } }, { BoxCollider: { size: [0.3, 0.3] } }] }
+            """);
+        host.StepSeconds(2);
+        var handle = host.Find("Handle");
+        var lever = handle.GetComponent<FixedSwitchScript>()!;
+        Assert.True(lever.on);
+        Assert.InRange(handle.GetComponent<RigidBody>()!.Rotation, -5f, 5f);
+
+        // A body tips the handle over to the right and then presses it down, as a bug would by
+        // standing on it; once let go, the handle stays where it was left.
+        var pusher = host.Get<RigidBody>("Pusher");
+        for (int i = 0; i < 30; i++)
+        {
+            pusher.MovePosition(new Vector2(-1.5f + i * 0.08f, 1.0f));
+            host.Step();
+        }
+        for (int i = 0; i < 30; i++)
+        {
+            pusher.MovePosition(new Vector2(0.9f, 1.3f - i * 0.04f));
+            host.Step();
+        }
+        pusher.Position = new Vector2(6, 6);
+        host.StepSeconds(2);
+        float angle = handle.GetComponent<RigidBody>()!.Rotation;
+        Assert.True(angle < -91.2f, $"angle {angle}");
+        Assert.False(lever.on);
+        host.StepSeconds(1);
+        Assert.Equal(angle, handle.GetComponent<RigidBody>()!.Rotation, 1f);
+        Assert.Equal(new[] { false, true, false }, host.Get<RecordingDevice>("Device").Calls);   // authored off, upright on, thrown over off
+    }
+}

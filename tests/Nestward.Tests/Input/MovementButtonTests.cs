@@ -128,6 +128,15 @@ public sealed class MovementButtonTests
     }
 
     [Fact]
+    public void The_level_shows_its_number_and_name()
+    {
+        var (host, _, _) = Setup();
+        using var h = host;
+        var title = host.Engine.Find("LevelTitle")!.FindChild("Text")!.GetComponent<Platform.UI.Text>()!;
+        Assert.Equal("Level 1 · The hall", title.Value);
+    }
+
+    [Fact]
     public void Two_fingers_on_one_button_give_one_down_and_one_up_and_a_finger_slides_across()
     {
         var (host, _, log) = Setup();

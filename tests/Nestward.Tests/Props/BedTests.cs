@@ -147,4 +147,21 @@ public sealed class BedTests : IDisposable
         Assert.True(bed.Top.Enabled);
         Assert.Equal(0, bed.FallingCount);
     }
+
+    [Fact]
+    public void The_toss_draws_from_the_level_seeded_source_so_two_runs_throw_the_pillows_the_same_way()
+    {
+        static Vector2[] Toss(int framesBefore)
+        {
+            using var run = new BedTests();
+            run.host.Step(framesBefore); // other time before the level: it must not matter
+            run.Load();
+            run.DropBug(8);
+            run.host.Step(15);
+            return new[] { "PillowA", "PillowB", "PillowC" }.Select(p => run.host.Get<RigidBody>(p).Position).ToArray();
+        }
+        var first = Toss(0);
+        Assert.Equal(first, Toss(37));
+        Assert.Contains(first, p => MathF.Abs(p.X + 1) > 0.05f); // tossed sideways, not straight up
+    }
 }
