@@ -305,7 +305,7 @@ public sealed partial class PhysicsWorld
             pairs.Remove(p.Key);
             p.A.Pairs.Remove(p);
             p.B.Pairs.Remove(p);
-            p.A = p.B = null!;
+            p.Release();
             pairPool.Push(p);
         }
         pairList.RemoveRange(w, pairList.Count - w);

@@ -330,6 +330,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         var attached = rb.Colliders.ToArray();
         foreach (var c in attached) RemoveCollider(c);
         Native.Remove(rb.Native);
+        rb.Native.Tag = null; // a fixture left in a free broad-phase node still points at its body
         bodies.Remove(rb);
         rb.Native = null;
         rb.World = null;
@@ -480,7 +481,14 @@ public sealed partial class PhysicsWorld : EngineSystem
     private void DestroyFixtures(Collider c)
     {
         var body = c.NativeBody;
-        for (int i = 0; i < c.Fixtures.Count; i++) body?.Remove(c.Fixtures[i]);
+        for (int i = 0; i < c.Fixtures.Count; i++)
+        {
+            body?.Remove(c.Fixtures[i]);
+            // The broad phase reuses its tree nodes without clearing them, so a removed fixture
+            // stays reachable from a free node; untagged, it no longer holds its collider (and
+            // through it the whole scene it came from).
+            c.Fixtures[i].Tag = null;
+        }
         c.Fixtures.Clear();
     }
 
