@@ -13,7 +13,7 @@ public static class IssueFigures
             lines.Add(WindowBench.FormatPeak(WindowBench.MeasurePeakMiB()));
         }
         var (rows, all) = ReplayPhaseBench.Measure();
-        lines.AddRange(ReplayPhaseBench.Format(rows, all).TakeLast(2));
+        lines.AddRange(ReplayPhaseBench.Format(rows, all).Skip(rows.Count + 1));
         foreach (var n in PhysicsStepBench.RatioSizes) lines.Add(PhysicsStepBench.FormatRatio(PhysicsStepBench.MeasureRatio(n)));
         Console.WriteLine();
         foreach (var line in lines) Console.WriteLine(line);

@@ -35,21 +35,29 @@ public static class ReplayPhaseBench
             var solution = Solution.Load(file, Path.GetFileName(file));
             using var host = new GameHost(Nestward.GameSetup.HostOptions());
             long start = Stopwatch.GetTimestamp(), loaded = 0, played = 0;
+            int endFrame = 0, frames = 0;
             var result = SolutionRun.Replay(host, solution, (frame, _) =>
             {
-                if (frame == 1) loaded = Stopwatch.GetTimestamp();
-                if (frame == solution.Frames) played = Stopwatch.GetTimestamp();
+                frames = frame;
+                if (frame != 1) return;
+                loaded = Stopwatch.GetTimestamp();
+                // The level's end: from the bug reaching home to the end panel shown.
+                host.Get<LevelManager>(Nestward.SceneNames.LevelManager).LevelEndAnimationStarted.Add(() =>
+                {
+                    played = Stopwatch.GetTimestamp();
+                    endFrame = frames;
+                });
             });
             long ended = Stopwatch.GetTimestamp();
-            if (played == 0) played = ended; // ended before its last input
-            int playFrames = Math.Max(1, Math.Min(result.Frames, solution.Frames) - 1);
+            if (played == 0) { played = ended; endFrame = result.Frames; } // never reached its end
+            int playFrames = Math.Max(1, endFrame - 1);
             var verify = VerifyFresh(file, out bool ok);
             double game = result.Frames * (double)Solution.FrameSeconds;
             rows.Add(new Phases(name, Ms(start, loaded), Ms(loaded, played) * 1000 / playFrames, Ms(played, ended), result.Frames, game / verify, ok && result.Passed));
         }
+        // A failing level still has its time measured; its row says FAILED.
         var clock = Stopwatch.StartNew();
-        var all = RunGame(new[] { Nestward.Program.VerifyOption }, out int rc);
-        if (rc != 0) throw new InvalidOperationException("--verify failed:\n" + all);
+        RunGame(new[] { Nestward.Program.VerifyOption }, out _);
         return (rows, clock.Elapsed.TotalSeconds);
     }
 
@@ -58,6 +66,8 @@ public static class ReplayPhaseBench
         yield return $"{"level",-22} {"load+1st frame",14} {"play",12} {"end",9} {"frames",7} {"fresh game/wall",16}";
         foreach (var r in rows)
             yield return $"{r.Level,-22} {r.LoadMs,11:F0} ms {r.PlayMicrosPerFrame,9:F0} us {r.EndMs,6:F0} ms {r.Frames,7} {r.FreshSpeed,15:F0}x{(r.Ok ? "" : "  FAILED")}";
+        foreach (var r in rows)
+            if (!r.Ok) yield return $"{r.Level} FAILED its solution; its figures are of a run that did not reach the end";
         double worst = rows.Count > 0 ? rows.Min(r => r.FreshSpeed) : 0;
         yield return $"headless replay, game time / wall time, fresh process: {worst:F0}x at worst ({string.Join(", ", rows.Select(r => r.FreshSpeed.ToString("F0", CultureInfo.InvariantCulture) + "x"))})   goal >= {FreshSpeedGoal:F0}x {WindowBench.Verdict(worst >= FreshSpeedGoal)}";
         yield return $"--verify of every level ({rows.Count}), one process: {verifyAllSeconds:F1} s   goal well under {VerifyAllGoalSeconds:F0} s {WindowBench.Verdict(verifyAllSeconds < VerifyAllGoalSeconds / 2)}";

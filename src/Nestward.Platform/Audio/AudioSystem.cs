@@ -16,7 +16,8 @@ public sealed class AudioSystem : EngineSystem
     /// <summary>A frame longer than this (a stall, a debugger break) mixes only this much.</summary>
     public const float MaxFrameSeconds = 0.25f;
 
-    private static Engine? warnedEngine;
+    // Weak: the warning is once per engine, and remembering which must not keep that engine alive.
+    private static readonly WeakReference<Engine?> warnedEngine = new(null);
 
     private readonly float[] chunk = new float[ChunkFrames * 2];
     private double pendingFrames;
@@ -68,8 +69,8 @@ public sealed class AudioSystem : EngineSystem
 
     internal static void WarnMissing(Engine engine)
     {
-        if (warnedEngine == engine) return;
-        warnedEngine = engine;
+        if (warnedEngine.TryGetTarget(out var warned) && warned == engine) return;
+        warnedEngine.SetTarget(engine);
         Log.Warning("audio: the engine has no AudioSystem; audio sources stay silent");
     }
 }

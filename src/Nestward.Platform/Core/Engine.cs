@@ -369,6 +369,7 @@ public sealed class Engine
         subtreeScratch.Clear();
         CollectSubtree(root, subtreeScratch);
         var subtree = subtreeScratch.ToArray();
+        subtreeScratch.Clear(); // a scratch list: left filled, it would keep the last tree destroyed alive
         foreach (var o in subtree)
         {
             foreach (var c in o.Components)

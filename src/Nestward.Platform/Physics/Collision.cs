@@ -31,6 +31,15 @@ public sealed class Collision
 
     public int ContactCount => PointCount;
 
+    /// <summary>Drops every reference to the colliders, bodies and objects of the last contact.</summary>
+    internal void Forget()
+    {
+        Array.Clear(Points);
+        PointCount = 0;
+        BodyObject = null;
+        Collider = OtherCollider = null!;
+    }
+
     public ContactPoint GetContact(int index)
     {
         if ((uint)index >= (uint)PointCount) throw new ArgumentOutOfRangeException(nameof(index), index, $"the contact has {PointCount} points");

@@ -33,6 +33,17 @@ internal sealed class ContactPair
         ForB.Collider = b; ForB.OtherCollider = a; ForB.PointCount = 0;
     }
 
+    /// <summary>
+    /// Back to the pool: lets go of the colliders, bodies and objects it touched, so that a pooled
+    /// pair never keeps a scene that is gone (and all it holds) alive.
+    /// </summary>
+    public void Release()
+    {
+        A = B = null!;
+        ForA.Forget();
+        ForB.Forget();
+    }
+
     public Collider Other(Collider c) => c == A ? B : A;
     public Collision For(Collider c) => c == A ? ForA : ForB;
 

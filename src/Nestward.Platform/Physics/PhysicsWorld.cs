@@ -52,7 +52,21 @@ public sealed partial class PhysicsWorld : EngineSystem
         Ground = Native.CreateBody(default, 0, AeBodyType.Static);
         rayCallback = RayCallback;
         queryCallback = QueryCallback;
-        Native.ContactManager.PreSolve = OnPreSolve;
+        preSolve = OnPreSolve;
+    }
+
+    private readonly nkast.Aether.Physics2D.Dynamics.PreSolveDelegate preSolve;
+
+    /// <summary>
+    /// Aether calls the pre-solve hook for every touching contact in every step; it has work only
+    /// where a surface has its own wall friction, so it is handed over only while one does.
+    /// Materials are plain objects whose fields may change at any time, hence the look each step.
+    /// </summary>
+    private void ChoosePreSolve()
+    {
+        bool wanted = false;
+        for (int i = 0; i < colliders.Count && !wanted; i++) wanted = colliders[i].EffectiveMaterial.HasWallFriction;
+        Native.ContactManager.PreSolve = wanted ? preSolve : null;
     }
 
     /// <summary>A surface whose normal has at least this y stands under what touches it (within 50 degrees of flat).</summary>
@@ -93,6 +107,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         CreatePendingJoints();
         SyncMovedTransforms();
         PrepareStep(dt);
+        ChoosePreSolve();
         long beforeStep = MeasureAllocations ? GC.GetAllocatedBytesForCurrentThread() : 0;
         Native.Step(dt);
         long afterStep = MeasureAllocations ? GC.GetAllocatedBytesForCurrentThread() : 0;
@@ -315,6 +330,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         var attached = rb.Colliders.ToArray();
         foreach (var c in attached) RemoveCollider(c);
         Native.Remove(rb.Native);
+        rb.Native.Tag = null; // a fixture left in a free broad-phase node still points at its body
         bodies.Remove(rb);
         rb.Native = null;
         rb.World = null;
@@ -465,7 +481,14 @@ public sealed partial class PhysicsWorld : EngineSystem
     private void DestroyFixtures(Collider c)
     {
         var body = c.NativeBody;
-        for (int i = 0; i < c.Fixtures.Count; i++) body?.Remove(c.Fixtures[i]);
+        for (int i = 0; i < c.Fixtures.Count; i++)
+        {
+            body?.Remove(c.Fixtures[i]);
+            // The broad phase reuses its tree nodes without clearing them, so a removed fixture
+            // stays reachable from a free node; untagged, it no longer holds its collider (and
+            // through it the whole scene it came from).
+            c.Fixtures[i].Tag = null;
+        }
         c.Fixtures.Clear();
     }
 

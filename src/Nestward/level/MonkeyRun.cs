@@ -292,6 +292,7 @@ public sealed class MonkeyRun
             || (namedLike != null && !Array.Exists(namedLike, n => b.Name.Contains(n, StringComparison.Ordinal))));
         if (buttons.Count == 0) { Click(RandomPoint()); return; }
         var rect = buttons[random.Next(buttons.Count)].GetComponent<RectTransform>()!;
+        buttons.Clear(); // a scratch list: holding its buttons would keep their scene alive
         Span<Vector2> c = stackalloc Vector2[4];
         rect.GetScreenCorners(c);
         Click((c[0] + c[2]) / 2);
