@@ -13,12 +13,14 @@ namespace Nestward.Bench;
 /// </summary>
 public static class SceneReloadMemoryBench
 {
-    [Bench("scene-reload-memory", "heap and resident memory across rounds of loading every scene in one engine [rounds] [frames]")]
+    [Bench("scene-reload-memory", "heap and resident memory across rounds of loading every scene in one engine [rounds] [frames] [--keep-song-memory]")]
     public static void Run(string[] args)
     {
         int rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 6;
         int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 30;
         using var host = new GameHost(Nestward.GameSetup.HostOptions());
+        // As the window does: songs let go with their scene give their memory back.
+        host.Engine.Services.Require<Nestward.Platform.Audio.AudioLibrary>().ReturnsSongMemory = !args.Contains("--keep-song-memory");
         var scenes = Directory.GetFiles(Path.Combine(host.Content.Root, "scenes"), "*.yaml")
             .Select(Path.GetFileNameWithoutExtension).Where(n => n != LevelLoaderScript.kLevelUI).Order(StringComparer.Ordinal).ToList();
         long firstHeap = 0, firstRss = 0;

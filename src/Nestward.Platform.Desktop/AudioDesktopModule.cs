@@ -17,7 +17,12 @@ public sealed class AudioDesktopModule : IDesktopModule
     {
         var system = engine.GetSystem<AudioSystem>();
         if (system == null) return;
-        engine.Services.Get<AudioLibrary>()?.LoadAll(includeSongs: false);
+        var library = engine.Services.Get<AudioLibrary>();
+        if (library != null)
+        {
+            library.LoadAll(includeSongs: false);
+            library.ReturnsSongMemory = true;
+        }
         output = AudioRaylibOutput.Open();
         system.Output = output;
     }

@@ -103,12 +103,26 @@ public sealed class AudioLibrary
     /// </summary>
     public void ForgetSongs()
     {
+        bool dropped;
         lock (songs)
         {
+            dropped = songs.Count > 0;
             foreach (var name in songs) clips.Remove(name);
             songs.Clear();
         }
+        // A song's samples live on the large object heap, whose freed space the collector keeps
+        // committed for later: a player going from room to room would see the process grow by
+        // a song or two at each level until it held far more than it plays. One collection that
+        // hands free memory back keeps it at what is in use; a load is the moment for it.
+        if (dropped && ReturnsSongMemory) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
+
+    /// <summary>
+    /// When songs are let go, collect at once and give the freed memory back to the system (the
+    /// window, and long runs that watch resident memory). Off for short runs such as tests, whose
+    /// many loads would each pay for a full collection.
+    /// </summary>
+    public bool ReturnsSongMemory { get; set; }
 
     public AudioClip Get(string name) =>
         Find(name) ?? throw new ContentException(content.DisplayPath(PathOf(name)), 0, $"no sound or music named '{name}'");

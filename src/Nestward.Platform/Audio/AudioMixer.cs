@@ -83,6 +83,9 @@ public sealed class AudioMixer
         v.Main = false;
     }
 
+    /// <summary>Ends every voice at once, without a fade, and lets go of its clip.</summary>
+    internal void Silence() => Array.Clear(voices);
+
     internal void MarkMain(int voice) => voices[voice].Main = true;
 
     /// <summary>Releases every voice of the source, its main voice and its one-shots.</summary>

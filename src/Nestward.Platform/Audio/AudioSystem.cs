@@ -45,6 +45,10 @@ public sealed class AudioSystem : EngineSystem
     // playing (the menu music kept across scenes) live on through their sources.
     protected internal override void OnSceneLoaded(Scene scene) => Engine.Services.Get<AudioLibrary>()?.ForgetSongs();
 
+    // The sources were stopped with their scenes, but a stopped voice keeps its clip until the
+    // next mix fades it out, and none comes after a shutdown.
+    protected internal override void OnShutdown() => Mixer.Silence();
+
     /// <summary>Mixes <paramref name="seconds"/> of sound into the output, carrying fractions of a frame over.</summary>
     public void Advance(float seconds)
     {

@@ -495,6 +495,7 @@ public sealed class Engine
         Scenes.UnloadEverything();
         objects.Clear();
         objectHoles = false;
+        for (int i = 0; i < systems.Count; i++) systems[i].OnShutdown();
     }
 
     // ---- application -------------------------------------------------------------------------

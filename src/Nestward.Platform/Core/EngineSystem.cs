@@ -24,4 +24,6 @@ public abstract class EngineSystem
     protected internal virtual void OnSceneUnloading(Scene scene) { }
     /// <summary>A scene finished loading and its objects have woken.</summary>
     protected internal virtual void OnSceneLoaded(Scene scene) { }
+    /// <summary>The engine shut down: every scene is gone; let go of what the system still holds.</summary>
+    protected internal virtual void OnShutdown() { }
 }

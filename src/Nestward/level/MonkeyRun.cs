@@ -161,6 +161,9 @@ public sealed class MonkeyRun
         var o = options();
         o.DataDirectory = dataFolder;
         host = new GameHost(o);
+        // A long run through every room, as a player in the window makes it.
+        var library = host.Engine.Services.Get<Nestward.Platform.Audio.AudioLibrary>();
+        if (library != null) library.ReturnsSongMemory = true;
         if (unlockAll)
         {
             // The menus then lead everywhere; passing a level on the way changes nothing of it.
