@@ -294,7 +294,17 @@ public sealed class MonkeyRun
         buttons.RemoveAll(b => !b.IsActiveAndEnabled || !b.IsInteractable() || b.GetComponent<RectTransform>() == null
             || (namedLike != null && !Array.Exists(namedLike, n => b.Name.Contains(n, StringComparison.Ordinal))));
         if (buttons.Count == 0) { Click(RandomPoint()); return; }
-        var rect = buttons[random.Next(buttons.Count)].GetComponent<RectTransform>()!;
+        var pick = buttons[random.Next(buttons.Count)];
+        // In the chamber menu, now and then a level not seen yet, as a player curious about the
+        // rest of the house: pure chance leaves a few of thirty unvisited for a long time.
+        if (random.Next(2) == 0)
+        {
+            var unseen = buttons.Find(b => b.Name.StartsWith("Level", StringComparison.Ordinal)
+                && int.TryParse(b.Name.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out var n)
+                && !reached.Contains(string.Format(CultureInfo.InvariantCulture, LevelLoaderScript.kLevel, 1, n)));
+            if (unseen != null) pick = unseen;
+        }
+        var rect = pick.GetComponent<RectTransform>()!;
         buttons.Clear(); // a scratch list: holding its buttons would keep their scene alive
         Span<Vector2> c = stackalloc Vector2[4];
         rect.GetScreenCorners(c);
