@@ -17,7 +17,13 @@ namespace Nestward.Bench;
 /// </summary>
 public static class PhysicsStepBench
 {
-    private const int Bodies = 150;
+    private const int DefaultBodies = 150;
+    /// <summary>The sizes whose ratio the budget holds: from a small room to a crowded one.</summary>
+    public static readonly int[] RatioSizes = { 50, 150, 300, 600 };
+    public const double RatioGoal = 1.15;
+    private const int RatioWarmupSteps = 1500;
+    private const int RatioBlockSteps = 100;
+    private const int RatioBlocks = 20;
     private const int ChainLinks = 10;
     private const int Triggers = 20;
     private const float Dt = 0.02f;
@@ -32,8 +38,8 @@ public static class PhysicsStepBench
     [Bench("physics-step", "150 bodies, 10 joints, 20 triggers: our step vs bare Aether, us and bytes per step")]
     public static void Run(string[] args)
     {
-        var (engine, ours) = BuildOurs();
-        var bare = BuildBare();
+        var (engine, ours) = BuildOurs(DefaultBodies);
+        var bare = BuildBare(DefaultBodies);
         Measure.Result bestOurs = default, bestBare = default;
         for (int r = 0; r < Rounds; r++)
         {
@@ -57,7 +63,51 @@ public static class PhysicsStepBench
         GC.KeepAlive(engine);
     }
 
-    private static (Engine, PhysicsWorld) BuildOurs()
+    [Bench("physics-ratio", "our step ÷ bare Aether step at 50, 150, 300 and 600 bodies, interleaved in blocks")]
+    public static void RunRatios(string[] args)
+    {
+        foreach (var n in RatioSizes) Console.WriteLine(FormatRatio(MeasureRatio(n)));
+    }
+
+    public readonly record struct Ratio(int Bodies, double Median, double Low, double High, double OursMicros, double BareMicros);
+
+    public static string FormatRatio(Ratio r) =>
+        $"physics step ours ÷ bare at {r.Bodies,3} bodies: {r.Median:F3} (blocks {r.Low:F3}-{r.High:F3}; {r.OursMicros:F0} vs {r.BareMicros:F0} us)   goal <= {RatioGoal:F2} {(r.Median <= RatioGoal ? "holds" : "MISSED")}";
+
+    /// <summary>
+    /// Both worlds step in alternating blocks, so a slower moment of the machine (another process,
+    /// a collection) falls on both alike; the block order flips each round so neither always runs
+    /// second. The warm-up lets the JIT reach its optimised tier and the piles settle first.
+    /// </summary>
+    public static Ratio MeasureRatio(int bodies)
+    {
+        var (engine, ours) = BuildOurs(bodies);
+        var bare = BuildBare(bodies);
+        for (int i = 0; i < RatioWarmupSteps; i++) { ours.PhysicsSimulate(Dt); bare.Step(Dt); }
+        var ratios = new double[RatioBlocks];
+        double oursTotal = 0, bareTotal = 0;
+        for (int k = 0; k < RatioBlocks; k++)
+        {
+            double o, b;
+            if (k % 2 == 0) { o = Block(() => ours.PhysicsSimulate(Dt)); b = Block(() => bare.Step(Dt)); }
+            else { b = Block(() => bare.Step(Dt)); o = Block(() => ours.PhysicsSimulate(Dt)); }
+            ratios[k] = o / b;
+            oursTotal += o; bareTotal += b;
+        }
+        Array.Sort(ratios);
+        GC.KeepAlive(engine);
+        double perStep = 1e6 / (RatioBlocks * RatioBlockSteps);
+        return new Ratio(bodies, (ratios[RatioBlocks / 2 - 1] + ratios[RatioBlocks / 2]) / 2, ratios[0], ratios[^1], oursTotal * perStep, bareTotal * perStep);
+    }
+
+    private static double Block(Action step)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (int i = 0; i < RatioBlockSteps; i++) step();
+        return System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
+    }
+
+    private static (Engine, PhysicsWorld) BuildOurs(int bodyCount)
     {
         var engine = new Engine();
         var world = engine.AddSystem(new PhysicsWorld(engine.Settings));
@@ -66,7 +116,7 @@ public static class PhysicsStepBench
             var ground = new SceneObject("Ground");
             ground.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
             ground.AddComponent<BoxCollider>().Size = new Vector2(40, 1);
-            for (int i = 0; i < Bodies; i++)
+            for (int i = 0; i < bodyCount; i++)
             {
                 var o = new SceneObject("B" + i);
                 o.Transform.LocalPosition = new Vector3(BodyPosition(i), 0);
@@ -101,19 +151,18 @@ public static class PhysicsStepBench
         return (engine, world);
     }
 
-    private static AeWorld BuildBare()
+    private static AeWorld BuildBare(int bodyCount)
     {
         var w = new AeWorld(new AeVector2(0, -9.81f));
         var ground = w.CreateBody(new AeVector2(0, -0.5f), 0, AeBodyType.Static);
-        ground.CreateRectangle(40, 1, 1, AeVector2.Zero);
-        for (int i = 0; i < Bodies; i++)
+        Material(ground.CreateRectangle(40, 1, 1, AeVector2.Zero));
+        for (int i = 0; i < bodyCount; i++)
         {
             var p = BodyPosition(i);
             var b = w.CreateBody(new AeVector2(p.X, p.Y), 0, AeBodyType.Dynamic);
-            if (i % 2 == 0) b.CreateRectangle(0.8f, 0.8f, 1, AeVector2.Zero);
-            else b.CreateCircle(0.4f, 1);
+            Material(i % 2 == 0 ? b.CreateRectangle(0.8f, 0.8f, 1, AeVector2.Zero) : b.CreateCircle(0.4f, 1));
             b.Mass = 1;
-            b.AngularDamping = 0.05f;
+            b.AngularDamping = AngularDamping;
             b.SleepingAllowed = false;
         }
         for (int i = 0; i < Triggers; i++)
@@ -127,7 +176,8 @@ public static class PhysicsStepBench
         {
             var p = LinkPosition(i);
             var link = w.CreateBody(new AeVector2(p.X, p.Y), 0, AeBodyType.Dynamic);
-            link.CreateRectangle(0.6f, 0.1f, 1, AeVector2.Zero);
+            Material(link.CreateRectangle(0.6f, 0.1f, 1, AeVector2.Zero));
+            link.AngularDamping = AngularDamping;
             link.Mass = 1;
             link.SleepingAllowed = false;
             var anchor = new AeVector2(p.X - 0.3f, p.Y);
@@ -135,6 +185,16 @@ public static class PhysicsStepBench
             previous = link;
         }
         return w;
+    }
+
+    /// <summary>Our bodies' default drag, as our world converts it for Aether's damping.</summary>
+    private const float AngularDamping = RigidBody.DefaultAngularDrag / (1 + Dt * RigidBody.DefaultAngularDrag);
+
+    /// <summary>Our colliders' default material; Aether's own default friction differs.</summary>
+    private static void Material(Fixture f)
+    {
+        f.Friction = PhysicsMaterial.DefaultFriction;
+        f.Restitution = 0;
     }
 
     /// <summary>Takes every contact and trigger hook, as game components would.</summary>

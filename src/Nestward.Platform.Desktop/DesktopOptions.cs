@@ -25,7 +25,7 @@ public sealed class DesktopOptions
     public float? FixedFrameSeconds { get; set; }
 
     /// <summary>
-    /// Reads <c>--screenshot FILE</c>, <c>--frames N</c>, <c>--window WxH</c> and <c>--no-vsync</c>;
+    /// Reads <c>--screenshot FILE</c>, <c>--frames N</c>, <c>--window WxH</c>, <c>--max-frames N</c> and <c>--no-vsync</c>;
     /// other arguments are left for the game.
     /// </summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -49,6 +49,11 @@ public sealed class DesktopOptions
                         throw new ArgumentException("--window needs a size such as 1280x720");
                     o.WindowWidth = w;
                     o.WindowHeight = h;
+                    break;
+                case "--max-frames":
+                    if (!int.TryParse(Next(args, ref i, "--max-frames needs a number"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var max) || max < 1)
+                        throw new ArgumentException("--max-frames needs a whole number of at least 1");
+                    o.MaxFrames = max;
                     break;
                 case "--fixed-step":
                     o.FixedFrameSeconds = FixedStepSeconds;

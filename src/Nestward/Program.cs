@@ -195,6 +195,7 @@ public static class Program
         }
 
         options.Modules.Add(new AudioDesktopModule());
+        if (Array.IndexOf(args, StartupProbe.Option) >= 0) options.Modules.Add(new StartupProbe());
         var rc = DesktopHost.Run(engine, options);
         if (recorder != null && recordPath != null)
         {

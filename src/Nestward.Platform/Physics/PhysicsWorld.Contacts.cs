@@ -190,6 +190,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void CheckSweptTriggers()
     {
+        sensorBoundsKnown = false;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
@@ -197,11 +198,41 @@ public sealed partial class PhysicsWorld
             if (b == null || !b.Enabled || b.BodyType == AeBodyType.Static) continue;
             var delta = b.Position.Num() - rb.PrePosition;
             if (delta.LengthSquared() < SweptTriggerTravel * SweptTriggerTravel) continue;
+            if (!sensorBoundsKnown) GatherSensorBounds();
+            if (!anySensor) return;
             for (int k = 0; k < rb.Colliders.Count; k++)
             {
                 var c = rb.Colliders[k];
                 if (c.IsTrigger) continue;
                 for (int f = 0; f < c.Fixtures.Count; f++) SweepFixture(rb, c, c.Fixtures[f], delta);
+            }
+        }
+    }
+
+    // The union of every sensor's box in the broad phase, worked out once in a step that sweeps:
+    // a swept box outside it cannot meet a trigger, which spares the tree query of a body falling
+    // or flung far from them. The broad phase's own (fattened) boxes make the test exact.
+    private AABB sensorBounds;
+    private bool sensorBoundsKnown, anySensor;
+
+    private void GatherSensorBounds()
+    {
+        sensorBoundsKnown = true;
+        anySensor = false;
+        var broadPhase = Native.ContactManager.BroadPhase;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var fixtures = colliders[i].Fixtures;
+            for (int f = 0; f < fixtures.Count; f++)
+            {
+                var fixture = fixtures[f];
+                if (!fixture.IsSensor) continue;
+                for (int k = 0; k < fixture.ProxyCount; k++)
+                {
+                    broadPhase.GetFatAABB(fixture.Proxies[k].ProxyId, out var box);
+                    if (anySensor) sensorBounds.Combine(ref box);
+                    else { sensorBounds = box; anySensor = true; }
+                }
             }
         }
     }
@@ -215,6 +246,8 @@ public sealed partial class PhysicsWorld
             var now = ChildBounds(fixture, child);
             var before = new AABB(now.LowerBound - delta.Ae(), now.UpperBound - delta.Ae());
             now.Combine(ref before);
+            // The tree would find no sensor here; asking it would still walk every fixture in the box.
+            if (!AABB.TestOverlap(ref now, ref sensorBounds)) continue;
             QueryCandidates(now, fixture.Body, sensorsOnly: true);
             for (int q = 0; q < queryResults.Count; q++)
             {

@@ -52,7 +52,21 @@ public sealed partial class PhysicsWorld : EngineSystem
         Ground = Native.CreateBody(default, 0, AeBodyType.Static);
         rayCallback = RayCallback;
         queryCallback = QueryCallback;
-        Native.ContactManager.PreSolve = OnPreSolve;
+        preSolve = OnPreSolve;
+    }
+
+    private readonly nkast.Aether.Physics2D.Dynamics.PreSolveDelegate preSolve;
+
+    /// <summary>
+    /// Aether calls the pre-solve hook for every touching contact in every step; it has work only
+    /// where a surface has its own wall friction, so it is handed over only while one does.
+    /// Materials are plain objects whose fields may change at any time, hence the look each step.
+    /// </summary>
+    private void ChoosePreSolve()
+    {
+        bool wanted = false;
+        for (int i = 0; i < colliders.Count && !wanted; i++) wanted = colliders[i].EffectiveMaterial.HasWallFriction;
+        Native.ContactManager.PreSolve = wanted ? preSolve : null;
     }
 
     /// <summary>A surface whose normal has at least this y stands under what touches it (within 50 degrees of flat).</summary>
@@ -93,6 +107,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         CreatePendingJoints();
         SyncMovedTransforms();
         PrepareStep(dt);
+        ChoosePreSolve();
         long beforeStep = MeasureAllocations ? GC.GetAllocatedBytesForCurrentThread() : 0;
         Native.Step(dt);
         long afterStep = MeasureAllocations ? GC.GetAllocatedBytesForCurrentThread() : 0;

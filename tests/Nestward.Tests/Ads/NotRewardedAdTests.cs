@@ -79,6 +79,26 @@ public sealed class NotRewardedAdTests : IDisposable
     }
 
     [Fact]
+    public void The_drawn_card_skipped_comes_back_at_the_first_load_after_the_placement_refills()
+    {
+        ads.CardTemplate = AdSettings.CardTemplate;
+        ads.FillDelay = 1.5f;
+        for (int i = 0; i < 19; i++) LoadLevel();
+        host.StepSeconds(2f);
+        LoadLevel(); // the 20th load
+        Assert.Equal(AdPlacements.Interstitial, ads.Showing);
+        var card = host.Get<HouseAdCard>("HouseAdCard");
+        host.StepSeconds(3.5f);
+        card.Skip();
+        host.Step(2);
+        Assert.Null(ads.Showing);
+        Assert.False(host.Engine.Time.WorldHeld);
+        host.StepSeconds(2f);
+        LoadLevel(); // the 21st: refilled, shown again
+        Assert.Equal(AdPlacements.Interstitial, ads.Showing);
+    }
+
+    [Fact]
     public void Interval_0_switches_cards_off_while_loads_are_still_counted()
     {
         LoadLevel();
@@ -228,4 +248,22 @@ public sealed class Counter : Nestward.Platform.Core.Behaviour
     public int skippedOrFailed;
     public void Finished() => finished++;
     public void SkippedOrFailed() => skippedOrFailed++;
+}
+
+public sealed class LevelScenesCountLoadsTests
+{
+    [Fact]
+    public void Every_level_scene_brings_the_ad_scheduler_so_its_loads_count()
+    {
+        using var host = Nestward.Tests.Support.Hosts.Create();
+        var scenes = Directory.GetFiles(Path.Combine(host.Content.Root, "scenes"), "chamber_1_level_*.yaml");
+        Assert.NotEmpty(scenes);
+        foreach (var file in scenes)
+        {
+            host.Engine.Scenes.LoadSceneNow(Path.GetFileNameWithoutExtension(file));
+            var found = new List<NotRewardedAd>();
+            host.Engine.FindComponents(found, includeInactive: true);
+            Assert.True(found.Count >= 1, $"{Path.GetFileName(file)} has no NotRewardedAd (add '- template: ad_scheduler')");
+        }
+    }
 }

@@ -14,6 +14,11 @@ public sealed class LevelHintRouteTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
+    [InlineData(25)]
+    [InlineData(27)]
+    [InlineData(28)]
+    [InlineData(29)]
+    [InlineData(30)]
     public void With_the_hint_on_the_solution_still_passes_and_touches_off_every_mark_on_the_way(int level)
     {
         using var host = Hosts.Create();

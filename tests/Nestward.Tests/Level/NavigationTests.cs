@@ -97,6 +97,22 @@ public sealed class NavigationTests
     }
 
     [Fact]
+    public void The_authored_last_level_played_home_offers_next_and_it_opens_the_ending()
+    {
+        using var host = new GameHost(GameSetup.HostOptions());
+        for (uint l = 0; l < 29; l++) Pass(l, 3);
+        var path = Path.Combine(GameHost.FindContentRoot(), "solutions", "chamber_1_level_30.yaml");
+        var result = SolutionRun.Replay(host, Solution.Load(path, "chamber_1_level_30"));
+        Assert.True(result.Passed && result.EndShown);
+        host.Step();
+        var next = host.Find("Buttons").FindChild("ButtonNext")!.GetComponent<Button>()!;
+        Assert.True(next.Interactable);
+        next.OnSubmit();
+        host.Step();
+        Assert.Equal("chamber_1_ending", host.Engine.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
     public void The_chamber_menu_shows_no_completion_while_a_level_is_left()
     {
         using var host = Hosts.Create();

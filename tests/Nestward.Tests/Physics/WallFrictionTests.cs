@@ -14,6 +14,28 @@ public sealed class WallFrictionTests
     public void A_body_pushed_into_a_wall_clings_only_with_wall_friction(float wallFriction, bool clings)
     {
         using var host = Hosts.Create();
+        var body = BoxAgainstWall(host, wallFriction);
+        host.Step(50);
+        float dropped = 5 - body.Transform.Position.Y;
+        if (clings) Assert.InRange(dropped, -0.01f, 0.05f);
+        else Assert.True(dropped > 3f, $"dropped only {dropped}");
+    }
+
+    /// <summary>Wall friction given to a material in play, while it already clings, lets it slide at once.</summary>
+    [Fact]
+    public void Wall_friction_set_on_a_material_in_play_takes_effect()
+    {
+        using var host = Hosts.Create();
+        var body = BoxAgainstWall(host, -1f);
+        host.Step(20);
+        float before = body.Transform.Position.Y;
+        body.Material!.WallFriction = 0;
+        host.Step(30);
+        Assert.True(before - body.Transform.Position.Y > 1f, $"dropped only {before - body.Transform.Position.Y}");
+    }
+
+    private static RigidBody BoxAgainstWall(Nestward.Platform.Hosting.GameHost host, float wallFriction)
+    {
         RigidBody? body = null;
         host.Engine.Scenes.LoadSceneFrom("t", _ =>
         {
@@ -28,9 +50,6 @@ public sealed class WallFrictionTests
             box.AddComponent<BoxCollider>().Size = new Vector2(0.5f, 0.5f);
             box.AddComponent<ConstantForce>().Force = new Vector2(50, 0);
         });
-        host.Step(50);
-        float dropped = 5 - body!.Transform.Position.Y;
-        if (clings) Assert.InRange(dropped, -0.01f, 0.05f);
-        else Assert.True(dropped > 3f, $"dropped only {dropped}");
+        return body!;
     }
 }

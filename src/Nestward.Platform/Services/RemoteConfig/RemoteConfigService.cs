@@ -67,7 +67,10 @@ public sealed class RemoteConfigService : EngineSystem
         pending = null;
         if (got != null) values = got;
         LastResponse = new RemoteConfigResponse(origin, status);
-        if (origin == ConfigOrigin.Default || status != "ok") Log.Warning($"remote configuration: {status} (using {origin.ToString().ToLowerInvariant()} values)");
+        // No URL is the normal case (none is set by default): worth a line in the log, not a warning.
+        var line = $"remote configuration: {status} (using {origin.ToString().ToLowerInvariant()} values)";
+        if (string.IsNullOrWhiteSpace(settings.Url)) Log.Info(line);
+        else if (origin == ConfigOrigin.Default || status != "ok") Log.Warning(line);
         FetchCompleted?.Invoke(LastResponse);
     }
 

@@ -1,0 +1,21 @@
+namespace Nestward.Bench;
+
+/// <summary>Every budgeted figure measured in one run and printed beside its goal.</summary>
+public static class IssueFigures
+{
+    [Bench("issue-figures", "start-up, first level load, fresh replay speed, physics ratios and peak memory, each beside its goal (window figures need a display)")]
+    public static void Run(string[] args)
+    {
+        var lines = new List<string>();
+        if (WindowBench.HasDisplay())
+        {
+            lines.AddRange(WindowBench.FormatStartup(WindowBench.MeasureStartup()));
+            lines.Add(WindowBench.FormatPeak(WindowBench.MeasurePeakMiB()));
+        }
+        var (rows, all) = ReplayPhaseBench.Measure();
+        lines.AddRange(ReplayPhaseBench.Format(rows, all).Skip(rows.Count + 1));
+        foreach (var n in PhysicsStepBench.RatioSizes) lines.Add(PhysicsStepBench.FormatRatio(PhysicsStepBench.MeasureRatio(n)));
+        Console.WriteLine();
+        foreach (var line in lines) Console.WriteLine(line);
+    }
+}

@@ -1,0 +1,180 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+
+namespace Nestward.Bench;
+
+/// <summary>
+/// The game in its real window, as separate processes: start-up to the first presented frame
+/// beside a bare raylib window opened the same way in the same run, the first level load, and
+/// the peak resident memory of playing level 1. Needs a display (run under xvfb-run).
+/// </summary>
+public static class WindowBench
+{
+    public const double StartGoalSeconds = 1.0;
+    public const double StartRatioGoal = 3.0;
+    public const double LevelLoadGoalMs = 150;
+    public const double PeakGoalMiB = 250;
+    private const int Runs = 5;
+    private const string BareWindowName = "bare-window";
+    private const string FirstLevelSolution = "chamber_1_level_1.yaml";
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
+
+    public readonly record struct Startup(double GameSeconds, double BareSeconds, double LevelMs)
+    {
+        public double Ratio => GameSeconds / BareSeconds;
+    }
+
+    [Bench(BareWindowName, "a bare raylib window: opens, presents one cleared frame, closes (the start-up baseline)")]
+    public static void BareWindow(string[] args)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(1280, 720, "bare");
+        Raylib.SetTargetFPS(60);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.EndDrawing();
+        Console.WriteLine(StartupProbe.FirstFrameLine);
+        Raylib.CloseWindow();
+    }
+
+    [Bench("startup", "window start-up: process start -> first main-menu frame, beside a bare raylib window; menu -> first level frame")]
+    public static void RunStartup(string[] args)
+    {
+        if (!HasDisplay()) return;
+        var s = MeasureStartup();
+        foreach (var line in FormatStartup(s)) Console.WriteLine(line);
+    }
+
+    [Bench("window-memory", "peak resident memory of the window playing level 1 (its solution replayed)")]
+    public static void RunMemory(string[] args)
+    {
+        if (!HasDisplay()) return;
+        Console.WriteLine(FormatPeak(MeasurePeakMiB()));
+    }
+
+    public static bool HasDisplay()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
+        Console.WriteLine("no display: run under xvfb-run -a -s \"-screen 0 1920x1080x24\"");
+        return false;
+    }
+
+    public static IEnumerable<string> FormatStartup(Startup s)
+    {
+        yield return $"process start -> first main-menu frame presented: {s.GameSeconds:F3} s   goal <= {StartGoalSeconds:F1} s {Verdict(s.GameSeconds <= StartGoalSeconds)}";
+        yield return $"  bare raylib window, same run: {s.BareSeconds:F3} s; ratio {s.Ratio:F2}x   goal <= {StartRatioGoal:F0}x {Verdict(s.Ratio <= StartRatioGoal)}";
+        yield return $"first level load, menu -> first level frame presented: {s.LevelMs:F0} ms   goal <= {LevelLoadGoalMs:F0} ms {Verdict(s.LevelMs <= LevelLoadGoalMs)}";
+    }
+
+    public static string FormatPeak(double mib) =>
+        $"peak resident memory playing level 1 in the window: {mib:F0} MiB   goal <= {PeakGoalMiB:F0} MiB {Verdict(mib <= PeakGoalMiB)}";
+
+    public static string Verdict(bool holds) => holds ? "holds" : "MISSED";
+
+    /// <summary>
+    /// Medians of <see cref="Runs"/> rounds, the game and the bare window alternating, after one
+    /// unmeasured round that fills the disk caches (the game's own art cache among them): the
+    /// figures are those of a player's second and later starts.
+    /// </summary>
+    public static Startup MeasureStartup()
+    {
+        var data = Directory.CreateTempSubdirectory("nestward-bench-").FullName;
+        try
+        {
+            var game = new List<double>(); var bare = new List<double>(); var level = new List<double>();
+            for (int r = 0; r <= Runs; r++)
+            {
+                var g = Launch(GameExe, new[] { StartupProbe.Option }, data, wantLevel: true);
+                var b = Launch(BenchExe, new[] { BareWindowName }, data, wantLevel: false);
+                if (r == 0) continue;
+                game.Add(g.First); bare.Add(b.First); level.Add(g.LevelMs);
+            }
+            return new Startup(Median(game), Median(bare), Median(level));
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
+
+    private static string GameExe => Path.Combine(AppContext.BaseDirectory, "Nestward");
+    private static string BenchExe => Path.Combine(AppContext.BaseDirectory, "Nestward.Bench");
+
+    private static (double First, double LevelMs) Launch(string exe, string[] args, string dataDir, bool wantLevel)
+    {
+        var psi = Start(exe, args, dataDir);
+        var clock = Stopwatch.StartNew();
+        using var p = Process.Start(psi)!;
+        p.StandardInput.Close();
+        double first = -1, levelMs = -1;
+        string? line;
+        var seen = new System.Text.StringBuilder();
+        while ((line = p.StandardOutput.ReadLine()) != null)
+        {
+            seen.AppendLine(line);
+            if (first < 0 && line == StartupProbe.FirstFrameLine) { first = clock.Elapsed.TotalSeconds; if (!wantLevel) break; }
+            else if (line.StartsWith(StartupProbe.LevelFrameLine, StringComparison.Ordinal))
+            {
+                levelMs = double.Parse(line.AsSpan(StartupProbe.LevelFrameLine.Length).TrimEnd(" ms"), CultureInfo.InvariantCulture);
+                break;
+            }
+        }
+        Finish(p, exe);
+        if (first < 0 || (wantLevel && levelMs < 0)) throw new InvalidOperationException($"{exe} {string.Join(' ', args)} never reported its frames (exit {p.ExitCode}): {seen}{p.StandardError.ReadToEnd()}");
+        return (first, levelMs);
+    }
+
+    /// <summary>Level 1's solution replayed in the window to its end; the kernel's high-water mark of resident memory.</summary>
+    public static double MeasurePeakMiB()
+    {
+        var root = Nestward.Platform.Hosting.GameHost.FindContentRoot();
+        var file = Path.Combine(root, "solutions", FirstLevelSolution);
+        var solution = Nestward.Level.Solution.Load(file, FirstLevelSolution);
+        var data = Directory.CreateTempSubdirectory("nestward-bench-").FullName;
+        try
+        {
+            // A second past the last recorded frame: the result panel is shown too.
+            int frames = solution.Frames + 50;
+            using var p = Process.Start(Start(GameExe, new[] { "--replay", file, "--max-frames", frames.ToString(CultureInfo.InvariantCulture) }, data))!;
+            p.StandardInput.Close();
+            long peakKiB = 0;
+            while (!p.WaitForExit(100)) peakKiB = Math.Max(peakKiB, HighWaterKiB(p.Id));
+            if (p.ExitCode != 0) throw new InvalidOperationException($"the replay in the window ended with {p.ExitCode}: {p.StandardError.ReadToEnd()}");
+            return peakKiB / 1024.0;
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
+
+    private static long HighWaterKiB(int pid)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture);
+        }
+        catch (IOException) { } // the process ended between the check and the read
+        return 0;
+    }
+
+    private static ProcessStartInfo Start(string exe, string[] args, string dataDir)
+    {
+        // Standard input is closed: handed down from some parents (dotnet run's, for one) it made the game crash at start.
+        var psi = new ProcessStartInfo(exe) { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        // Saves, preferences and the art cache of the run, apart from the player's own.
+        psi.Environment["NESTWARD_DATA_DIR"] = dataDir;
+        return psi;
+    }
+
+    private static void Finish(Process p, string exe)
+    {
+        if (!p.WaitForExit(Patience)) { p.Kill(); throw new TimeoutException(exe + " did not end"); }
+    }
+
+    public static double Median(List<double> values)
+    {
+        values.Sort();
+        int n = values.Count;
+        return n % 2 == 1 ? values[n / 2] : (values[n / 2 - 1] + values[n / 2]) / 2;
+    }
+}
