@@ -67,7 +67,10 @@ public sealed partial class ContentDatabase : IObjectFactory
             file = new ContentContext(this, DisplayPath(full));
             node = YamlFile.Load(full, file.File);
         }
-        parsed[key] = (node, file);
+        // Templates are shared by many scenes and read again at every build, so they are kept; a
+        // scene's own file is read once per load, and keeping its tree would hold every scene
+        // ever visited for the rest of the run.
+        if (kind != "scene") parsed[key] = (node, file);
         return (node, file);
     }
 

@@ -124,7 +124,7 @@ public sealed class MonkeyRun
                 timeInScene += FrameSeconds;
                 NoteScenes();
                 if (host!.Engine.QuitRequested) { restarts++; Restart("after quitting"); }
-                if (frames == warmFrame) rssWarm = Rss();
+                if (frames == warmFrame) rssWarm = SettledRss();
             }
         }
         finally
@@ -134,7 +134,7 @@ public sealed class MonkeyRun
             Log.RemoveSink(errors);
             try { Directory.Delete(dataFolder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
-        long heapEnd = GC.GetTotalMemory(true), rssEnd = Rss();
+        long heapEnd = GC.GetTotalMemory(true), rssEnd = SettledRss();
         var expected = ExpectedScenes();
         var missing = expected.Where(s => !reached.Contains(s)).ToList();
         return new Summary(seed, frames * (double)FrameSeconds, frames, reached.ToArray(), missing,
@@ -319,6 +319,17 @@ public sealed class MonkeyRun
         host.Input.SetMouseButton(0, true);
         dragFrames = Math.Max(2, (int)(seconds / FrameSeconds));
         dragDone = 0;
+    }
+
+    /// <summary>
+    /// Resident memory once the garbage is collected and the free memory handed back, taken
+    /// alike after the first minute and at the end: what the game holds, not what the
+    /// collector happens to keep in reserve at that moment.
+    /// </summary>
+    private static long SettledRss()
+    {
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        return Rss();
     }
 
     private static long Rss()
