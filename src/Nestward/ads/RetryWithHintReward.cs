@@ -10,11 +10,9 @@ namespace Nestward.Ads;
 /// </summary>
 public sealed class RetryWithHintReward : Behaviour
 {
-    private const string kLevelManager = "LevelManager";
-
     public void Grant()
     {
-        var level = Engine.Find(kLevelManager)?.GetComponent<LevelManager>();
+        var level = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
         if (level == null) return;
         var data = GameState.Instance[level.room_id, level.level_id];
         if (data.HintActivationState != HintActivationState.Activated) data.HintActivationState = HintActivationState.Activated;

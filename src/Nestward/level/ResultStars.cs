@@ -18,11 +18,9 @@ public sealed class ResultStars : Behaviour
 
     public void Show()
     {
-        var level = Engine.Find(MyButtonLevelManagerName)?.GetComponent<LevelManager>();
+        var level = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
         uint flies = level != null && level.data.isPassed ? level.data.flyBonus : 0;
         for (int i = 0; i < stars.Count; i++)
             if (stars[i] != null) stars[i].Sprite = i < flies ? lit : empty;
     }
-
-    private const string MyButtonLevelManagerName = "LevelManager";
 }
