@@ -87,6 +87,23 @@ public sealed partial class ContentDatabase : IObjectFactory
     /// </summary>
     public event Action<IReadOnlyCollection<string>>? BeforeSceneBuild;
 
+    /// <summary>Raised by <see cref="PrepareScene"/> with every name a scene not yet loaded mentions.</summary>
+    public event Action<IReadOnlyCollection<string>>? PrepareAhead;
+
+    /// <summary>
+    /// Lets subsystems start making, in the background, the assets of a scene the player is
+    /// likely to open next, so its load finds them made. An unknown scene or a broken file does
+    /// nothing here; its load reports it.
+    /// </summary>
+    public void PrepareScene(string name)
+    {
+        if (PrepareAhead == null || !HasScene(name)) return;
+        HashSet<string> names;
+        try { names = NamesMentioned(Parsed("scene", name, inlineScenes, ScenePath).Node); }
+        catch (ContentException) { return; }
+        PrepareAhead(names);
+    }
+
     private HashSet<string> NamesMentioned(YamlNode root)
     {
         var names = new HashSet<string>(StringComparer.Ordinal);

@@ -30,7 +30,7 @@ public static class PlatformSetup
         engine.AddSystem(new PhysicsWorld(engine.Settings));
         engine.AddSystem(new AnimationSystem());
         AnimationContent.Install(content);
-        engine.Services.Set(RenderingContent.Install(engine, content));
+        engine.Services.Set(RenderingContent.Install(engine, content, StoragePaths.CacheFolder(dataDirectory)));
         // Headless hosts mix into nothing; the window host swaps in the device output.
         engine.AddSystem(new AudioSystem(NullAudioOutput.Instance));
         engine.Services.Set(AudioContent.Install(content));
