@@ -160,8 +160,18 @@ public sealed class SpriteLibrary
         var todo = Undrawn(names);
         if (todo.Count == 0) return Task.CompletedTask;
         var options = new ParallelOptions { MaxDegreeOfParallelism = parallelism > 0 ? parallelism : AheadParallelism };
-        return Task.Run(() => Parallel.ForEach(todo, options, Finish));
+        var work = Task.Run(() => Parallel.ForEach(todo, options, Finish));
+        Ahead = Ahead.IsCompleted ? work : Task.WhenAll(Ahead, work);
+        return work;
     }
+
+    /// <summary>Done when every preparation started so far is (tests and benchmarks wait on it).</summary>
+    internal Task Ahead { get; private set; } = Task.CompletedTask;
+
+    /// <summary>Whether the named sprite's file is made, pixels and all.</summary>
+    internal bool IsReady(string name) =>
+        entries.TryGetValue(name, out var e) && e.File.Length > 0
+        && textures.TryGetValue(Path.Combine(artRoot, e.File), out var drawing) && drawing.IsValueCreated && drawing.Value.IsPainted;
 
     /// <summary>The drawings of the named sprites whose files have not been made yet, one per file.</summary>
     private List<Lazy<Texture>> Undrawn(IEnumerable<string> names)

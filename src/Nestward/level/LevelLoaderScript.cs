@@ -63,6 +63,36 @@ public sealed class LevelLoaderScript : Behaviour
 
     public static string ChamberMenuName(int chamber) => Format(kChamberMenu, chamber + 1);
 
+    /// <summary>
+    /// Starts making, in the background, the art of scenes the player is likely to open next, so
+    /// their load finds it made. Headless runs paint no art and skip it.
+    /// </summary>
+    public static void PrepareScenes(Engine engine, params string[] scenes)
+    {
+        if (!PreparesAhead(engine)) return;
+        var content = (Platform.Content.ContentDatabase)engine.Factory!;
+        foreach (var scene in scenes) content.PrepareScene(scene);
+    }
+
+    /// <summary>Whether this run makes art ahead: it paints art, and its scenes come from content.</summary>
+    public static bool PreparesAhead(Engine engine) =>
+        engine.Factory is Platform.Content.ContentDatabase && engine.Services.Get<Platform.Rendering.SpriteLibrary>() is { DeferPixels: false };
+
+    /// <summary>Prepares a level's scene and the interface that loads with it.</summary>
+    public static void PrepareLevel(Engine engine, int chamber, int level) => PrepareScenes(engine, LevelName(chamber, level), kLevelUI);
+
+    /// <summary>The level a player of the chamber most likely plays next: the first one not passed yet, when it is built; else none.</summary>
+    public static int? LikelyLevel(Engine engine, int chamber)
+    {
+        var state = Progress.GameState.Instance;
+        for (uint level = 0; level < Progress.GameState.num_levels; level++)
+        {
+            if (state.Record.levelData[chamber, level].isPassed) continue;
+            return SceneTree.LevelExists(engine, (uint)chamber, level) ? (int)level : null;
+        }
+        return null;
+    }
+
     public static string LevelName(int chamber, int level) =>
         string.Format(CultureInfo.InvariantCulture, kLevel, chamber + 1, level + 1);
 
