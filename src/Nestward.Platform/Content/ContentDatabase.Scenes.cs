@@ -8,7 +8,8 @@ public sealed partial class ContentDatabase : IObjectFactory
 {
     private readonly Dictionary<string, string> inlineScenes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> inlineTemplates = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, (YamlNode Node, ContentContext File)> parsed = new(StringComparer.Ordinal);
+    // Concurrent: scenes likely to come next are read on the thread pool while the current one runs.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (YamlNode Node, ContentContext File)> parsed = new(StringComparer.Ordinal);
     private ObjectBuilder? builder;
 
     public ComponentTypes Components { get; } = new();
@@ -19,8 +20,8 @@ public sealed partial class ContentDatabase : IObjectFactory
     public void AddComponentAssembly(Assembly assembly) => Components.AddAssembly(assembly);
 
     /// <summary>A scene given as text (tests, tools); it shadows a file of the same name.</summary>
-    public void AddInlineScene(string name, string yaml) { inlineScenes[name] = yaml; parsed.Remove("scene:" + name); }
-    public void AddInlineTemplate(string name, string yaml) { inlineTemplates[name] = yaml; parsed.Remove("template:" + name); }
+    public void AddInlineScene(string name, string yaml) { inlineScenes[name] = yaml; parsed.TryRemove("scene:" + name, out _); }
+    public void AddInlineTemplate(string name, string yaml) { inlineTemplates[name] = yaml; parsed.TryRemove("template:" + name, out _); }
 
     public string ScenePath(string name) => Path.Combine(Root, "scenes", name + ".yaml");
     public string TemplatePath(string name) => Path.Combine(Root, "templates", name + ".yaml");
@@ -92,17 +93,26 @@ public sealed partial class ContentDatabase : IObjectFactory
 
     /// <summary>
     /// Lets subsystems start making, in the background, the assets of a scene the player is
-    /// likely to open next, so its load finds them made. An unknown scene or a broken file does
-    /// nothing here; its load reports it.
+    /// likely to open next, so its load finds them made. The scene and its templates are read on
+    /// the thread pool too (the first time, that takes longer than a frame). An unknown scene or a
+    /// broken file does nothing here; its load reports it.
     /// </summary>
-    public void PrepareScene(string name)
+    public Task PrepareScene(string name)
     {
-        if (PrepareAhead == null || !HasScene(name)) return;
-        HashSet<string> names;
-        try { names = NamesMentioned(Parsed("scene", name, inlineScenes, ScenePath).Node); }
-        catch (ContentException) { return; }
-        PrepareAhead(names);
+        if (PrepareAhead is not { } prepare || !HasScene(name)) return Task.CompletedTask;
+        var work = Task.Run(() =>
+        {
+            HashSet<string> names;
+            try { names = NamesMentioned(Parsed("scene", name, inlineScenes, ScenePath).Node); }
+            catch (Exception e) when (e is ContentException or IOException) { return; }
+            prepare(names);
+        });
+        lock (parsed) Preparing = Preparing.IsCompleted ? work : Task.WhenAll(Preparing, work);
+        return work;
     }
+
+    /// <summary>Done when every <see cref="PrepareScene"/> so far has handed its names on (tests wait on it).</summary>
+    internal Task Preparing { get; private set; } = Task.CompletedTask;
 
     private HashSet<string> NamesMentioned(YamlNode root)
     {
@@ -130,9 +140,11 @@ public sealed partial class ContentDatabase : IObjectFactory
         var path = Path.Combine(Root, "animators", name + ".yaml");
         if (!File.Exists(path)) return null;
         var file = new ContentContext(this, DisplayPath(path));
-        try { parsed[key] = (YamlFile.Load(path, file.File), file); }
+        YamlNode node;
+        try { node = YamlFile.Load(path, file.File); }
         catch (ContentException) { return null; } // reported with its line when the animator itself loads
-        return parsed[key].Node;
+        parsed[key] = (node, file);
+        return node;
     }
 
     public void BuildScene(Engine engine, Scene scene)

@@ -149,7 +149,7 @@ public sealed class SpriteLibrary
 
     /// <summary>
     /// Starts making the named sprites' textures, pixels and all, on the thread pool and returns
-    /// at once: the art of a scene the player is likely to open next is ready when it loads, and
+    /// at once (it may itself be called from the pool): the art of a scene the player is likely to open next is ready when it loads, and
     /// a scene about to build finds its art made while it builds. A sprite asked for before its
     /// file is done waits for the worker already at it, or is made by the one asking. Headless
     /// runs paint nothing and prepare nothing.
@@ -161,7 +161,7 @@ public sealed class SpriteLibrary
         if (todo.Count == 0) return Task.CompletedTask;
         var options = new ParallelOptions { MaxDegreeOfParallelism = parallelism > 0 ? parallelism : AheadParallelism };
         var work = Task.Run(() => Parallel.ForEach(todo, options, Finish));
-        Ahead = Ahead.IsCompleted ? work : Task.WhenAll(Ahead, work);
+        lock (textures) Ahead = Ahead.IsCompleted ? work : Task.WhenAll(Ahead, work);
         return work;
     }
 

@@ -142,7 +142,7 @@ public sealed class ContentLoaderTests
     }
 
     [Fact]
-    public void Preparing_a_scene_ahead_names_what_it_and_its_templates_mention_and_builds_nothing()
+    public async Task Preparing_a_scene_ahead_names_what_it_and_its_templates_mention_and_builds_nothing()
     {
         using var host = Hosts.Create();
         host.AddTemplate("lamp", "name: Lamp\ncomponents:\n  - SpriteRenderer: { sprite: lamp_lit }\n");
@@ -151,15 +151,15 @@ public sealed class ContentLoaderTests
         var asked = new List<IReadOnlyCollection<string>>();
         host.Content.PrepareAhead += names => asked.Add(names);
 
-        host.Content.PrepareScene("room");
+        await host.Content.PrepareScene("room");
         var names = Assert.Single(asked);
         Assert.Contains("lamp_lit", names);
         Assert.Contains("wall_paper", names);
         Assert.Empty(host.Engine.AllObjects);
 
         // Unknown and broken scenes are left to their loads to report.
-        host.Content.PrepareScene("nowhere");
-        host.Content.PrepareScene("broken");
+        await host.Content.PrepareScene("nowhere");
+        await host.Content.PrepareScene("broken");
         Assert.Single(asked);
     }
 }

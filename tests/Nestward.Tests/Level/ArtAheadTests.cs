@@ -51,6 +51,7 @@ public sealed class ArtAheadTests
                 break;
         }
         var library = host.Engine.Services.Require<SpriteLibrary>();
+        await host.Content.Preparing.WaitAsync(TimeSpan.FromSeconds(60));
         await library.Ahead.WaitAsync(TimeSpan.FromSeconds(60));
         Assert.True(library.IsReady(ready), $"{ready} is not made");
         Assert.False(library.IsReady(notMade), $"{notMade} was made too");
@@ -70,7 +71,7 @@ public sealed class ArtAheadTests
         host.LoadScene("chamber_1_menu");
         host.Step();
         var library = host.Engine.Services.Require<SpriteLibrary>();
-        Assert.True(library.Ahead.IsCompleted);
+        Assert.True(library.Ahead.IsCompleted && host.Content.Preparing.IsCompleted);
         Assert.False(LevelLoaderScript.PreparesAhead(host.Engine));
         Assert.False(Directory.Exists(library.Cache!.Folder));
     }
