@@ -88,31 +88,38 @@ public sealed partial class ContentDatabase : IObjectFactory
     /// </summary>
     public event Action<IReadOnlyCollection<string>>? BeforeSceneBuild;
 
-    /// <summary>Raised by <see cref="PrepareScene"/> with every name a scene not yet loaded mentions.</summary>
-    public event Action<IReadOnlyCollection<string>>? PrepareAhead;
+    /// <summary>
+    /// Raised by <see cref="PrepareScene"/>, on the thread pool, with every name a scene not yet
+    /// loaded mentions; each subsystem answers with the work it starts for them.
+    /// </summary>
+    public event Func<IReadOnlyCollection<string>, Task>? PrepareAhead;
 
     /// <summary>
     /// Lets subsystems start making, in the background, the assets of a scene the player is
     /// likely to open next, so its load finds them made. The scene and its templates are read on
-    /// the thread pool too (the first time, that takes longer than a frame). An unknown scene or a
-    /// broken file does nothing here; its load reports it.
+    /// the thread pool too (the first time, that takes longer than a frame). The task ends when
+    /// every subsystem's work for the scene has. An unknown scene or a broken file does nothing
+    /// here; its load reports it.
     /// </summary>
     public Task PrepareScene(string name)
     {
-        if (PrepareAhead is not { } prepare || !HasScene(name)) return Task.CompletedTask;
-        var work = Task.Run(() =>
+        if (PrepareAhead == null || !HasScene(name)) return Task.CompletedTask;
+        var work = Task.Run(async () =>
         {
             HashSet<string> names;
             try { names = NamesMentioned(Parsed("scene", name, inlineScenes, ScenePath).Node); }
             catch (Exception e) when (e is ContentException or IOException) { return; }
-            prepare(names);
+            if (PrepareAhead is not { } prepare) return;
+            var started = new List<Task>();
+            foreach (var handler in prepare.GetInvocationList()) started.Add(((Func<IReadOnlyCollection<string>, Task>)handler)(names));
+            await Task.WhenAll(started);
         });
         lock (parsed) Preparing = Preparing.IsCompleted ? work : Task.WhenAll(Preparing, work);
         return work;
     }
 
-    /// <summary>Done when every <see cref="PrepareScene"/> so far has handed its names on (tests wait on it).</summary>
-    internal Task Preparing { get; private set; } = Task.CompletedTask;
+    /// <summary>Done when every <see cref="PrepareScene"/> so far is.</summary>
+    public Task Preparing { get; private set; } = Task.CompletedTask;
 
     private HashSet<string> NamesMentioned(YamlNode root)
     {

@@ -160,13 +160,23 @@ public sealed class SpriteLibrary
         var todo = Undrawn(names);
         if (todo.Count == 0) return Task.CompletedTask;
         var options = new ParallelOptions { MaxDegreeOfParallelism = parallelism > 0 ? parallelism : AheadParallelism };
-        var work = Task.Run(() => Parallel.ForEach(todo, options, Finish));
+        Interlocked.Add(ref queued, todo.Count);
+        var work = Task.Run(() => Parallel.ForEach(todo, options, d =>
+        {
+            try { Finish(d); }
+            finally { Interlocked.Increment(ref finished); }
+        }));
         lock (textures) Ahead = Ahead.IsCompleted ? work : Task.WhenAll(Ahead, work);
         return work;
     }
 
-    /// <summary>Done when every preparation started so far is (tests and benchmarks wait on it).</summary>
-    internal Task Ahead { get; private set; } = Task.CompletedTask;
+    private int queued, finished;
+
+    /// <summary>Done when every preparation started so far is.</summary>
+    public Task Ahead { get; private set; } = Task.CompletedTask;
+
+    /// <summary>How many files handed to <see cref="PrepareAhead"/> in this run are made, of how many (a loading screen's progress).</summary>
+    public (int Done, int Total) AheadProgress => (Volatile.Read(ref finished), Volatile.Read(ref queued));
 
     /// <summary>Whether the named sprite's file is made, pixels and all.</summary>
     internal bool IsReady(string name) =>

@@ -43,8 +43,61 @@ public sealed class LevelLoaderScript : Behaviour
     {
         if (scenes.Length == 0) return;
         screen?.SetActive(true);
+        // The last request wins, as requests made in one frame do.
+        if (waiting != null) StopRoutine(waiting);
+        waiting = null;
+        if (!PreparesAhead(Engine))
+        {
+            Load(scenes);
+            return;
+        }
+        var prepared = new Task[scenes.Length];
+        var content = (Platform.Content.ContentDatabase)Engine.Factory!;
+        for (int i = 0; i < scenes.Length; i++) prepared[i] = content.PrepareScene(scenes[i]);
+        waiting = StartRoutine(LoadWhenPrepared(scenes, Task.WhenAll(prepared)));
+    }
+
+    /// <summary>A load waiting this long for its art shows how far the art has got.</summary>
+    public const float ProgressAfterSeconds = 0.25f;
+    /// <summary>However far its art has got, a load goes ahead after this long; the build makes what is missing.</summary>
+    public const float MaxWaitSeconds = 10f;
+    /// <summary>The loading screen's child that shows progress; its first child's filled image grows with it.</summary>
+    public const string kProgressName = "Progress";
+
+    private RoutineHandle? waiting;
+
+    private void Load(string[] scenes)
+    {
         Engine.Scenes.LoadScene(scenes[0]);
         for (int i = 1; i < scenes.Length; i++) Engine.Scenes.AddScene(scenes[i]);
+    }
+
+    /// <summary>
+    /// The loading screen is on screen before anything else happens; the scenes' art is made on
+    /// the thread pool meanwhile, and the load (which builds on this thread and shows nothing while
+    /// it does) comes once the art is made.
+    /// </summary>
+    private System.Collections.IEnumerator LoadWhenPrepared(string[] scenes, Task prepared)
+    {
+        var library = Engine.Services.Require<Platform.Rendering.SpriteLibrary>();
+        int doneBefore = library.AheadProgress.Done;
+        var progress = screen == null ? null : SceneTree.FindDescendant(screen, kProgressName);
+        var fill = progress != null && progress.Transform.ChildCount > 0 ? progress.Transform.GetChild(0).Object.GetComponent<Platform.UI.Image>() : null;
+        float waited = 0;
+        yield return null;
+        while (!prepared.IsCompleted && waited < MaxWaitSeconds)
+        {
+            waited += Time.UnscaledDeltaTime;
+            if (waited >= ProgressAfterSeconds && progress != null && fill != null)
+            {
+                progress.SetActive(true);
+                var (done, total) = library.AheadProgress;
+                fill.FillAmount = total > doneBefore ? (float)(done - doneBefore) / (total - doneBefore) : 0f;
+            }
+            yield return null;
+        }
+        waiting = null;
+        Load(scenes);
     }
 
     public void LoadScene(string scene) => LoadScenes(new[] { scene });

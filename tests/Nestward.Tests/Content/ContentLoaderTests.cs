@@ -149,7 +149,7 @@ public sealed class ContentLoaderTests
         host.Content.AddInlineScene("room", "objects:\n  - template: lamp\n  - name: Wall\n    components:\n      - SpriteRenderer: { sprite: wall_paper }\n");
         host.Content.AddInlineScene("broken", "objects:\n  - name: [\n");
         var asked = new List<IReadOnlyCollection<string>>();
-        host.Content.PrepareAhead += names => asked.Add(names);
+        host.Content.PrepareAhead += names => { asked.Add(names); return Task.CompletedTask; };
 
         await host.Content.PrepareScene("room");
         var names = Assert.Single(asked);

@@ -64,6 +64,47 @@ public sealed class ArtAheadTests
         Assert.Equal(painted, library.Cache.Misses);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // art that never comes does not hold the load up for ever
+    public async Task A_load_shows_the_loading_screen_first_its_progress_when_the_art_takes_long_then_loads(bool artArrives)
+    {
+        using var host = Hosts.Create(o => o.Draw = true);
+        host.LoadScene("chamber_1_menu");
+        host.Step();
+        var gate = new TaskCompletionSource();
+        host.Content.PrepareAhead += _ => gate.Task; // stands in for art that takes a while
+        var screen = host.Find("SceneLoader").Transform.GetChild(0).Object;
+        var progress = SceneTree.FindDescendant(screen, LevelLoaderScript.kProgressName)!;
+
+        LevelLoaderScript.Instance!.LoadLevel(0, 1);
+        host.Step();
+        Assert.True(screen.ActiveSelf);
+        Assert.False(progress.ActiveSelf); // a quick load shows no bar
+        Assert.Equal("chamber_1_menu", host.Engine.Scenes.ActiveSceneName);
+
+        host.StepSeconds(LevelLoaderScript.ProgressAfterSeconds + 0.1f);
+        Assert.True(progress.ActiveSelf);
+        Assert.InRange(progress.Transform.GetChild(0).Object.GetComponent<Platform.UI.Image>()!.FillAmount, 0f, 1f);
+        Assert.Equal("chamber_1_menu", host.Engine.Scenes.ActiveSceneName);
+
+        if (artArrives)
+        {
+            gate.SetResult();
+            await host.Content.Preparing.WaitAsync(TimeSpan.FromSeconds(60));
+            // The load's own wait ends a moment after; far fewer frames than the longest wait.
+            for (int i = 0; i < 50 && host.Engine.Scenes.ActiveSceneName == "chamber_1_menu"; i++)
+            {
+                await Task.Delay(5);
+                host.Step();
+            }
+        }
+        else host.StepSeconds(LevelLoaderScript.MaxWaitSeconds);
+        host.Step(2);
+        Assert.Equal("chamber_1_level_2", host.Engine.Scenes.ActiveSceneName);
+        Assert.NotNull(host.Engine.Find("PopupController")); // with its interface
+    }
+
     [Fact]
     public void Headless_runs_prepare_nothing()
     {
