@@ -24,8 +24,11 @@ public sealed class ArtCache
     public const string EntryExtension = ".art";
     /// <summary>Raised whenever the layout of an entry or the way art is painted changes.</summary>
     public const int FormatVersion = 1;
-    /// <summary>Past this many bytes of entries, the least recently used go. Every picture of the game fits many times over.</summary>
-    public const long DefaultMaxBytes = 256L * 1024 * 1024;
+    /// <summary>
+    /// Past this many bytes of entries, the least recently used go. All the game's art at the
+    /// size it is drawn takes about 7 MB, so several versions of it fit.
+    /// </summary>
+    public const long DefaultMaxBytes = 64L * 1024 * 1024;
     /// <summary>A temporary file this old was left by a process that died while writing.</summary>
     public static readonly TimeSpan AbandonedAfter = TimeSpan.FromHours(1);
     /// <summary>A hit on an entry older than this renews its date, which is what the size bound goes by.</summary>
