@@ -149,10 +149,10 @@ public sealed class SpriteLibrary
 
     /// <summary>
     /// Starts making the named sprites' textures, pixels and all, on the thread pool and returns
-    /// at once (it may itself be called from the pool): the art of a scene the player is likely to open next is ready when it loads, and
-    /// a scene about to build finds its art made while it builds. A sprite asked for before its
-    /// file is done waits for the worker already at it, or is made by the one asking. Headless
-    /// runs paint nothing and prepare nothing.
+    /// at once (it may itself be called from the pool): the art of a scene the player is likely
+    /// to open next is ready when it loads, and a scene about to build finds its art made while
+    /// it builds. A sprite asked for before its file is done waits for the worker already at it,
+    /// or is made by the one asking. Headless runs paint nothing and prepare nothing.
     /// </summary>
     public Task PrepareAhead(IEnumerable<string> names, int parallelism = 0)
     {
