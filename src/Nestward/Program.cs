@@ -155,6 +155,8 @@ public static class Program
         PlatformSetup.Install(engine, content);
         GameSetup.Configure(engine, content);
         engine.Services.Set<Platform.Services.ILinkOpener>(new DesktopLinkOpener());
+        // From here on sounds and songs are synthesised in the background, the first scene's too.
+        var audio = new AudioDesktopModule(engine);
 
         // --replay FILE plays a recorded run; --record FILE writes one when the window closes.
         // Both run frames of exactly one physics step, so a recording replays the same way.
@@ -194,7 +196,7 @@ public static class Program
             recorder.Record(level!);
         }
 
-        options.Modules.Add(new AudioDesktopModule());
+        options.Modules.Add(audio);
         if (Array.IndexOf(args, StartupProbe.Option) >= 0) options.Modules.Add(new StartupProbe());
         var rc = DesktopHost.Run(engine, options);
         if (recorder != null && recordPath != null)
