@@ -39,6 +39,7 @@ public static class DesktopHost
     {
         if (DisplayProbe.Problem() is { } noDisplay)
         {
+            if (options.BuildScenes?.Invoke() is > 0 and var stop) return stop;
             Console.Error.WriteLine($"nestward: no display ({noDisplay}); start it from a desktop session");
             return ExitNoDisplay;
         }
@@ -49,16 +50,39 @@ public static class DesktopHost
             try { renderSystem.DefaultFont = FontLocator.LoadDefault(); }
             catch (FileNotFoundException ex)
             {
+                if (options.BuildScenes?.Invoke() is > 0 and var stop) return stop;
                 Console.Error.WriteLine("nestward: " + ex.Message);
                 return ExitNoFont;
             }
         }
+
+        // The first scenes are built on a worker while the window opens: each takes a good part
+        // of the start, and neither needs the other. Nothing here touches the engine until the
+        // build is done, so the build has it to itself as it had before the window.
+        var building = options.BuildScenes is { } build
+            ? Task.Factory.StartNew(build, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)
+            : null;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+        if (building != null)
+        {
+            int built;
+            try { built = building.GetAwaiter().GetResult(); }
+            catch
+            {
+                if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+                throw;
+            }
+            if (built > 0)
+            {
+                if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+                return built;
+            }
+        }
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("nestward: the window could not be opened (no OpenGL 3.3 driver?)");
