@@ -25,6 +25,7 @@ public sealed class GameHost : IDisposable
         Engine.InputSource = Input;
         ownsDataDirectory = options.DataDirectory == null;
         DataDirectory = options.DataDirectory ?? Directory.CreateTempSubdirectory("nestward-host-").FullName;
+        if (ownsDataDirectory) OwnedFolders.Leave(DataDirectory);
         PlatformSetup.Install(Engine, Content, DataDirectory);
         // Nothing is shown headless: unless asked, nothing is drawn and art is measured, not
         // painted (a texture still paints itself when a test reads its pixels).
@@ -36,6 +37,31 @@ public sealed class GameHost : IDisposable
     }
 
     private readonly bool ownsDataDirectory;
+
+    /// <summary>
+    /// Temporary folders of hosts not disposed yet. A host that is dropped without Dispose (a
+    /// test class holding one in a field) would leave its folder in the temp directory for good;
+    /// whatever is still listed when the process ends is removed then.
+    /// </summary>
+    private static class OwnedFolders
+    {
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte> Pending = new();
+
+        static OwnedFolders() => AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            foreach (var folder in Pending.Keys) Delete(folder);
+        };
+
+        public static void Leave(string folder) => Pending[folder] = 0;
+
+        public static void Delete(string folder)
+        {
+            Pending.TryRemove(folder, out _);
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { /* a leftover temp folder is harmless */ }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
 
     public Engine Engine { get; }
     /// <summary>Where this run's saves and preferences live: a fresh temporary folder unless given.</summary>
@@ -92,11 +118,7 @@ public sealed class GameHost : IDisposable
     public void Dispose()
     {
         Engine.Shutdown();
-        if (ownsDataDirectory)
-        {
-            try { Directory.Delete(DataDirectory, recursive: true); }
-            catch (IOException) { /* a leftover temp folder is harmless */ }
-        }
+        if (ownsDataDirectory) OwnedFolders.Delete(DataDirectory);
     }
 }
 

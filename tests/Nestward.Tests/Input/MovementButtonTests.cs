@@ -18,7 +18,7 @@ public sealed class MovementButtonTests
     private static (GameHost host, LevelManager lm, List<string> log) Setup(string extra = "")
     {
         var host = Hosts.Create();
-        var folder = Path.Combine(Path.GetTempPath(), "nestward-input-" + Guid.NewGuid().ToString("N"));
+        var folder = Path.Combine(host.DataDirectory, "input");
         host.Engine.Services.Set(new PersistentDataFolder(folder));
         host.Engine.Services.Set(PreferencesStore.InFolder(folder));
         host.Content.AddInlineScene("chamber_1_level_1", "objects:\n  - name: LevelManager\n    components: [LevelManager]\n" + extra);
