@@ -64,6 +64,7 @@ public sealed partial class PhysicsWorld
     private void GatherContacts()
     {
         var head = Native.ContactList;
+        bool anyPoints = false;
         for (var c = head.Next; c != head; c = c.Next)
         {
             if (!c.IsTouching) continue;
@@ -76,53 +77,95 @@ public sealed partial class PhysicsWorld
             {
                 p.SeenStamp = stamp;
                 p.Trigger = ca.IsTrigger || cb.IsTrigger;
-                p.ForA.PointCount = 0;
-                p.ForB.PointCount = 0;
-                p.ForA.Enabled = p.ForB.Enabled = false;
-                var va = PreVelocity(p.A);
-                var vb = PreVelocity(p.B);
-                p.ForA.RelativeVelocity = vb - va;
-                p.ForA.BodyObject = p.A.Attached?.Object;
-                p.ForB.BodyObject = p.B.Attached?.Object;
-                p.ForB.RelativeVelocity = va - vb;
+                p.PointCount = p.ContactCount = p.FixtureAIsPairA = 0;
+                p.Enabled = p.PointsReady = false;
+                SeeBody(p.A.Attached, ref p.BodyA, ref p.BodyObjectA, out p.VelocityA);
+                SeeBody(p.B.Attached, ref p.BodyB, ref p.BodyObjectB, out p.VelocityB);
             }
-            if (!p.Trigger) AddPoints(p, c, ca == p.A);
+            if (!p.Trigger) anyPoints |= CountPoints(p, c, ca == p.A);
         }
+        pointsPending = anyPoints;
     }
 
-    private static Vector2 PreVelocity(Collider c)
+    /// <summary>
+    /// A side's body as the step left it. References are written only when they change: most
+    /// pairs keep their bodies from step to step, and an unchanged reference costs no store.
+    /// </summary>
+    private static void SeeBody(RigidBody? rb, ref RigidBody? body, ref SceneObject? bodyObject, out Vector2 velocity)
     {
-        var rb = c.Attached;
-        return rb == null || rb.Native == null || rb.Native.BodyType == AeBodyType.Static ? Vector2.Zero : rb.PreVelocity;
+        if (body != rb) body = rb;
+        var obj = rb?.Object;
+        if (bodyObject != obj) bodyObject = obj;
+        velocity = rb == null || rb.Native == null || rb.Native.BodyType == AeBodyType.Static ? Vector2.Zero : rb.PreVelocity;
     }
 
-    private static Vector2 PrePointVelocity(Collider c, Vector2 point)
+    private static Vector2 PrePointVelocity(RigidBody? rb, Vector2 point)
     {
-        var rb = c.Attached;
         if (rb == null || rb.Native == null || rb.Native.BodyType == AeBodyType.Static) return Vector2.Zero;
         return AetherMath.PointVelocity(rb.PreVelocity, rb.PreAngular, rb.Native.WorldCenter.Num(), point);
     }
 
     /// <summary>
-    /// The world points, normal and separations of one Aether contact, worked out from its
-    /// manifold as Box2D's world manifold does (Aether's own leaves out the separations).
+    /// Counts one Aether contact's points into its pair and keeps the contact for working them
+    /// out later: true when it has any.
     /// </summary>
-    private static void AddPoints(ContactPair p, Contact c, bool fixtureAIsPairA)
+    private static bool CountPoints(ContactPair p, Contact c, bool fixtureAIsPairA)
+    {
+        ref readonly var m = ref c.Manifold;
+        if (m.PointCount == 0) return false;
+        p.Enabled |= c.Enabled;
+        if (p.PointCount >= ContactPair.MaxPoints) return false;
+        int n = m.Type == ManifoldType.Circles ? 1 : m.PointCount;
+        p.PointCount = Math.Min(ContactPair.MaxPoints, p.PointCount + n);
+        int k = p.ContactCount++;
+        if (p.Contacts[k] != c) p.Contacts[k] = c;
+        if (fixtureAIsPairA) p.FixtureAIsPairA |= 1 << k;
+        return true;
+    }
+
+    /// <summary>
+    /// Contacts whose points nobody has read yet, as of the last contact walk. Their points are
+    /// worked out from the Aether contacts and bodies as the step left them, so anything that
+    /// changes those (a teleport, a removed fixture or body, a new mass) first works out the
+    /// pending ones; a read after it then gives what a read before it would have.
+    /// </summary>
+    private bool pointsPending;
+
+    private void SettlePoints()
+    {
+        if (!pointsPending) return;
+        pointsPending = false;
+        for (int i = 0; i < pairList.Count; i++)
+        {
+            var p = pairList[i];
+            if (p.SeenStamp == stamp && !p.PointsReady && p.PointCount > 0) EnsurePoints(p);
+        }
+    }
+
+    /// <summary>
+    /// The world points, normal and separations of a pair's Aether contacts, worked out from their
+    /// manifolds as Box2D's world manifold does (Aether's own leaves out the separations).
+    /// </summary>
+    internal static void EnsurePoints(ContactPair p)
+    {
+        if (p.PointsReady) return;
+        p.PointsReady = true;
+        int count = 0;
+        for (int k = 0; k < p.ContactCount && count < ContactPair.MaxPoints; k++)
+            count = AddPoints(p, p.Contacts[k]!, (p.FixtureAIsPairA & (1 << k)) != 0, count);
+    }
+
+    private static int AddPoints(ContactPair p, Contact c, bool fixtureAIsPairA, int count)
     {
         var fa = c.FixtureA;
         var fb = c.FixtureB;
         ref readonly var m = ref c.Manifold;
-        if (m.PointCount == 0) return;
         fa.Body.GetTransform(out AeTransform xfA);
         fb.Body.GetTransform(out AeTransform xfB);
         float rA = fa.Shape.Radius, rB = fb.Shape.Radius;
         var normal = new AeVector2(1, 0);
-        var selfA = fixtureAIsPairA ? p.A : p.B;
-        var selfB = fixtureAIsPairA ? p.B : p.A;
-        var colA = fixtureAIsPairA ? p.ForA : p.ForB;
-        var colB = fixtureAIsPairA ? p.ForB : p.ForA;
         bool enabled = c.Enabled;
-        for (int i = 0; i < m.PointCount; i++)
+        for (int i = 0; i < m.PointCount && count < ContactPair.MaxPoints; i++)
         {
             AeVector2 cA, cB;
             float separation;
@@ -163,24 +206,18 @@ public sealed partial class PhysicsWorld
             }
             var point = (0.5f * (cA + cB)).Num();
             var nAB = normal.Num(); // from fixture A toward fixture B
-            var vA = PrePointVelocity(selfA, point);
-            var vB = PrePointVelocity(selfB, point);
-            if (colA.PointCount < ContactPair.MaxPoints)
-                colA.Points[colA.PointCount++] = new ContactPoint
-                {
-                    Point = point, Normal = -nAB, RelativeVelocity = vB - vA, Separation = separation, Enabled = enabled,
-                    Collider = selfA, OtherCollider = selfB, Body = selfA.Attached, OtherBody = selfB.Attached,
-                };
-            if (colB.PointCount < ContactPair.MaxPoints)
-                colB.Points[colB.PointCount++] = new ContactPoint
-                {
-                    Point = point, Normal = nAB, RelativeVelocity = vA - vB, Separation = separation, Enabled = enabled,
-                    Collider = selfB, OtherCollider = selfA, Body = selfB.Attached, OtherBody = selfA.Attached,
-                };
-            colA.Enabled |= enabled;
-            colB.Enabled |= enabled;
+            p.Points[count++] = new ContactPair.PointData
+            {
+                Point = point,
+                NormalForA = fixtureAIsPairA ? -nAB : nAB,
+                VelocityA = PrePointVelocity(p.BodyA, point),
+                VelocityB = PrePointVelocity(p.BodyB, point),
+                Separation = separation,
+                Enabled = enabled,
+            };
             if (m.Type == ManifoldType.Circles) break;
         }
+        return count;
     }
 
     /// <summary>
@@ -282,7 +319,7 @@ public sealed partial class PhysicsWorld
                 else { p.Touching = true; p.PassedThrough = false; begun.Add(p); }
                 continue;
             }
-            if (p.Touching) ended.Add(p);
+            if (p.Touching) { p.PointCount = 0; ended.Add(p); }
             else if (p.PassedThrough && p.A.World == this && p.B.World == this) crossed.Add(p);
             p.Touching = false;
             p.Removed = true;
@@ -372,8 +409,9 @@ public sealed partial class PhysicsWorld
             if (!p.Touching || p.Trigger) continue;
             var other = p.Other(c);
             if (!other.IsLive || (layerMask & (1 << other.Object.Layer)) == 0) continue;
-            var col = p.For(c);
-            for (int k = 0; k < col.PointCount && n < buffer.Length; k++) buffer[n++] = col.Points[k];
+            if (p.PointCount > 0) EnsurePoints(p);
+            bool sideA = c == p.A;
+            for (int k = 0; k < p.PointCount && n < buffer.Length; k++) buffer[n++] = p.PointFor(sideA, k);
         }
         return n;
     }

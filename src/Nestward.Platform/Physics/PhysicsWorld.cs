@@ -104,6 +104,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         long start = MeasureAllocations ? GC.GetAllocatedBytesForCurrentThread() : 0;
         stamp++;
+        // Points of the last walk that nobody read are not wanted any more: a contact that goes
+        // on gets new ones, one that ends has none.
+        pointsPending = false;
         CreatePendingJoints();
         SyncMovedTransforms();
         PrepareStep(dt);
@@ -272,6 +275,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void Teleport(RigidBody rb, Vector2 position, float radians)
     {
+        SettlePoints();
         rb.Native!.SetTransform(position.Ae(), radians);
         if (rb.Native.BodyType != AeBodyType.Static) rb.Native.Awake = true;
         var t = rb.Transform;
@@ -321,6 +325,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal void RemoveBody(RigidBody rb)
     {
         if (rb.World != this || rb.Native == null) return;
+        SettlePoints();
         for (int i = 0; i < joints.Count; i++)
         {
             var j = joints[i];
@@ -353,6 +358,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal void ApplyBodyType(RigidBody rb)
     {
         if (rb.Native == null) return;
+        SettlePoints();
         rb.Native.BodyType = RigidBody.ToNative(rb.BodyType);
         ApplyMass(rb);
         ApplyGravityScale(rb);
@@ -368,6 +374,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal void ApplySimulated(RigidBody rb)
     {
         if (rb.Native == null) return;
+        SettlePoints();
         rb.Native.Enabled = rb.Simulated;
         if (rb.Simulated) rb.Native.Awake = true;
     }
@@ -375,6 +382,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal void ApplyFreezeRotation(RigidBody rb)
     {
         if (rb.Native == null) return;
+        SettlePoints();
         rb.Native.FixedRotation = rb.FreezeRotation;
         ApplyMass(rb);
     }
@@ -388,6 +396,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         var b = rb.Native;
         if (b == null || b.BodyType != AeBodyType.Dynamic) return;
+        SettlePoints();
         b.ResetMassData();
         float m0 = b.Mass;
         var c0 = b.LocalCenter.Num();
@@ -456,6 +465,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal void RemoveCollider(Collider c)
     {
         if (c.World != this) return;
+        SettlePoints();
         DestroyFixtures(c);
         if (c.OwnsBody) Native.Remove(c.NativeBody!);
         else if (c.Attached != null)
@@ -473,6 +483,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal void RebuildCollider(Collider c)
     {
         if (c.World != this || c.NativeBody == null) return;
+        SettlePoints();
         DestroyFixtures(c);
         BuildFixtures(c);
         if (c.Attached != null) ApplyMass(c.Attached);
