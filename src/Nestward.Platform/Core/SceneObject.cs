@@ -75,6 +75,10 @@ public sealed class SceneObject
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy => activeInHierarchy;
     public IReadOnlyList<Component> Components => components;
+    /// <summary>The list itself, for per-step walks that should not go through the interface.</summary>
+    internal List<Component> ComponentList => components;
+    /// <summary>Every hook some component here overrides: a walk for a hook nobody takes is skipped.</summary>
+    internal HookMask ComponentHooks { get; private set; }
 
     public void SetActive(bool value)
     {
@@ -128,11 +132,18 @@ public sealed class SceneObject
         if (component.IsAttached) throw new InvalidOperationException($"{component.GetType().Name} already belongs to '{component.Object.Name}'");
         component.Attach(this);
         components.Add(component);
+        ComponentHooks |= component.Hooks;
         Engine.OnComponentAdded(component);
         return component;
     }
 
-    internal void RemoveComponentNow(Component component) => components.Remove(component);
+    internal void RemoveComponentNow(Component component)
+    {
+        components.Remove(component);
+        var hooks = HookMask.None;
+        for (int i = 0; i < components.Count; i++) hooks |= components[i].Hooks;
+        ComponentHooks = hooks;
+    }
 
     public T? GetComponent<T>() where T : class
     {

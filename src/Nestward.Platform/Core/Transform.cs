@@ -55,6 +55,9 @@ public sealed class Transform
         }
     }
 
+    /// <summary>The world z alone, without working out the world matrix (which a move makes stale).</summary>
+    internal float PositionZ => WorldZ();
+
     public Vector2 Position2
     {
         get { Refresh(); return new Vector2(localToWorld.M31, localToWorld.M32); }

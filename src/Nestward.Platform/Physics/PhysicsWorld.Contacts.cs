@@ -350,28 +350,33 @@ public sealed partial class PhysicsWorld
 
     private static void Send(ContactPair p, Hook hook)
     {
-        SendSide(p.A, p.B, p.ForA, p.Trigger, hook);
-        SendSide(p.B, p.A, p.ForB, p.Trigger, hook);
+        var mask = p.Trigger
+            ? hook switch { Hook.Begin => HookMask.TriggerBegin, Hook.Stay => HookMask.TriggerStay, _ => HookMask.TriggerEnd }
+            : hook switch { Hook.Begin => HookMask.ContactBegin, Hook.Stay => HookMask.ContactStay, _ => HookMask.ContactEnd };
+        SendSide(p.A, p.B, p.ForA, p.Trigger, hook, mask);
+        SendSide(p.B, p.A, p.ForB, p.Trigger, hook, mask);
     }
 
-    private static void SendSide(Collider self, Collider other, Collision collision, bool trigger, Hook hook)
+    private static void SendSide(Collider self, Collider other, Collision collision, bool trigger, Hook hook, HookMask mask)
     {
         if (!self.IsAttached) return;
         var obj = self.Object;
         if (obj.IsDestroyed) return;
-        SendToObject(obj, other, collision, trigger, hook);
+        SendToObject(obj, other, collision, trigger, hook, mask);
         var bodyObj = self.Attached?.Object ?? collision.BodyObject;
-        if (bodyObj != null && bodyObj != obj && !bodyObj.IsDestroyed) SendToObject(bodyObj, other, collision, trigger, hook);
+        if (bodyObj != null && bodyObj != obj && !bodyObj.IsDestroyed) SendToObject(bodyObj, other, collision, trigger, hook, mask);
     }
 
-    private static void SendToObject(SceneObject obj, Collider other, Collision collision, bool trigger, Hook hook)
+    /// <summary>Hands the hook to the object's components that take it; most objects have none.</summary>
+    private static void SendToObject(SceneObject obj, Collider other, Collision collision, bool trigger, Hook hook, HookMask mask)
     {
-        var comps = obj.Components;
+        if ((obj.ComponentHooks & mask) == 0) return;
+        var comps = obj.ComponentList;
         int n = comps.Count;
         for (int i = 0; i < n && i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.Awoken || !c.IsActiveAndEnabled) continue;
+            if ((c.Hooks & mask) == 0 || !c.Awoken || !c.IsActiveAndEnabled) continue;
             if (trigger)
             {
                 switch (hook)

@@ -256,7 +256,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             // a moving ancestor dragged its transform along.
             if (!b.Awake && !t.HasChanged && b.Position.Num() == rb.PrePosition && b.Rotation == rb.PreAngle) continue;
             var p = b.Position;
-            t.Position = new Vector3(p.X, p.Y, t.Position.Z);
+            t.Position = new Vector3(p.X, p.Y, t.PositionZ);
             t.Rotation = b.Rotation * AetherMath.RadToDeg;
             t.HasChanged = false;
             for (int k = 0; k < rb.Colliders.Count; k++) rb.Colliders[k].Transform.HasChanged = false;
