@@ -18,6 +18,7 @@ internal enum HookMask
     TriggerBegin = 128,
     TriggerStay = 256,
     TriggerEnd = 512,
+    PhysicsHooks = ContactBegin | ContactStay | ContactEnd | TriggerBegin | TriggerStay | TriggerEnd,
 }
 
 internal static class HookMasks

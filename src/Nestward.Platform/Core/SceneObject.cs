@@ -75,10 +75,11 @@ public sealed class SceneObject
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy => activeInHierarchy;
     public IReadOnlyList<Component> Components => components;
-    /// <summary>The list itself, for per-step walks that should not go through the interface.</summary>
-    internal List<Component> ComponentList => components;
     /// <summary>Every hook some component here overrides: a walk for a hook nobody takes is skipped.</summary>
     internal HookMask ComponentHooks { get; private set; }
+    /// <summary>The components, in order, that take any contact or trigger hook (few objects have one).</summary>
+    internal List<Component> PhysicsReceivers => physicsReceivers ??= new List<Component>(1);
+    private List<Component>? physicsReceivers;
 
     public void SetActive(bool value)
     {
@@ -133,6 +134,7 @@ public sealed class SceneObject
         component.Attach(this);
         components.Add(component);
         ComponentHooks |= component.Hooks;
+        if ((component.Hooks & HookMask.PhysicsHooks) != 0) PhysicsReceivers.Add(component);
         Engine.OnComponentAdded(component);
         return component;
     }
@@ -140,6 +142,7 @@ public sealed class SceneObject
     internal void RemoveComponentNow(Component component)
     {
         components.Remove(component);
+        physicsReceivers?.Remove(component);
         var hooks = HookMask.None;
         for (int i = 0; i < components.Count; i++) hooks |= components[i].Hooks;
         ComponentHooks = hooks;

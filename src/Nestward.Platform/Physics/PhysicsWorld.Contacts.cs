@@ -72,11 +72,20 @@ public sealed partial class PhysicsWorld
             var ca = da.Collider;
             var cb = db.Collider;
             if (ca == cb) continue;
-            var p = GetOrCreatePair(ca, cb);
+            var p = RememberedPair(da, c, ca, cb);
+            if (p == null)
+            {
+                p = GetOrCreatePair(ca, cb);
+                ref var slot = ref da.Memo[da.NextMemo];
+                slot.Contact = c;
+                slot.Pair = p;
+                da.NextMemo = (da.NextMemo + 1) % FixtureData.MemoSize;
+            }
             if (p.SeenStamp != stamp)
             {
                 p.SeenStamp = stamp;
-                p.Trigger = ca.IsTrigger || cb.IsTrigger;
+                // A trigger's fixtures are sensors, built so; the fixtures are at hand, the colliders not.
+                p.Trigger = c.FixtureA.IsSensor || c.FixtureB.IsSensor;
                 p.PointCount = p.ContactCount = p.FixtureAIsPairA = 0;
                 p.Enabled = p.PointsReady = false;
                 SeeBody(p.A.Attached, ref p.BodyA, ref p.BodyObjectA, out p.VelocityA);
@@ -85,6 +94,18 @@ public sealed partial class PhysicsWorld
             if (!p.Trigger) anyPoints |= CountPoints(p, c, ca == p.A);
         }
         pointsPending = anyPoints;
+    }
+
+    private static ContactPair? RememberedPair(FixtureData da, Contact c, Collider ca, Collider cb)
+    {
+        var memo = da.Memo;
+        for (int i = 0; i < memo.Length; i++)
+        {
+            if (memo[i].Contact != c) continue;
+            var p = memo[i].Pair!;
+            return (p.A == ca && p.B == cb) || (p.A == cb && p.B == ca) ? p : null;
+        }
+        return null;
     }
 
     /// <summary>
@@ -96,7 +117,8 @@ public sealed partial class PhysicsWorld
         if (body != rb) body = rb;
         var obj = rb?.Object;
         if (bodyObject != obj) bodyObject = obj;
-        velocity = rb == null || rb.Native == null || rb.Native.BodyType == AeBodyType.Static ? Vector2.Zero : rb.PreVelocity;
+        // The body's own type is the native one's (set together), and nearer at hand.
+        velocity = rb == null || rb.Native == null || rb.BodyType == BodyType.Static ? Vector2.Zero : rb.PreVelocity;
     }
 
     private static Vector2 PrePointVelocity(RigidBody? rb, Vector2 point)
@@ -228,13 +250,10 @@ public sealed partial class PhysicsWorld
     private void CheckSweptTriggers()
     {
         sensorBoundsKnown = false;
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < sweptBodies.Count; i++)
         {
-            var rb = bodies[i];
-            var b = rb.Native;
-            if (b == null || !b.Enabled || b.BodyType == AeBodyType.Static) continue;
-            var delta = b.Position.Num() - rb.PrePosition;
-            if (delta.LengthSquared() < SweptTriggerTravel * SweptTriggerTravel) continue;
+            var rb = sweptBodies[i];
+            var delta = rb.Native!.Position.Num() - rb.PrePosition;
             if (!sensorBoundsKnown) GatherSensorBounds();
             if (!anySensor) return;
             for (int k = 0; k < rb.Colliders.Count; k++)
@@ -245,6 +264,9 @@ public sealed partial class PhysicsWorld
             }
         }
     }
+
+    /// <summary>Bodies that moved at least <see cref="SweptTriggerTravel"/> in this step, in body order.</summary>
+    private readonly List<RigidBody> sweptBodies = new();
 
     // The union of every sensor's box in the broad phase, worked out once in a step that sweeps:
     // a swept box outside it cannot meet a trigger, which spares the tree query of a body falling
@@ -309,11 +331,12 @@ public sealed partial class PhysicsWorld
     private void DispatchHooks()
     {
         ended.Clear(); begun.Clear(); stayed.Clear(); crossed.Clear();
+        bool anyRemoved = false;
         for (int i = 0; i < pairList.Count; i++)
         {
             var p = pairList[i];
-            bool seen = p.SeenStamp == stamp && p.A.World == this && p.B.World == this;
-            if (seen)
+            // A pair the walk saw has both colliders in this world: none can leave it before here.
+            if (p.SeenStamp == stamp)
             {
                 if (p.Touching) stayed.Add(p);
                 else { p.Touching = true; p.PassedThrough = false; begun.Add(p); }
@@ -323,13 +346,14 @@ public sealed partial class PhysicsWorld
             else if (p.PassedThrough && p.A.World == this && p.B.World == this) crossed.Add(p);
             p.Touching = false;
             p.Removed = true;
+            anyRemoved = true;
         }
         // Ends first, so that a counter fed by begin and end never dips through a swap of partners.
         for (int i = 0; i < ended.Count; i++) Send(ended[i], Hook.End);
         for (int i = 0; i < crossed.Count; i++) { Send(crossed[i], Hook.Begin); Send(crossed[i], Hook.End); }
         for (int i = 0; i < begun.Count; i++) Send(begun[i], Hook.Begin);
         for (int i = 0; i < stayed.Count; i++) Send(stayed[i], Hook.Stay);
-        RemoveEndedPairs();
+        if (anyRemoved) RemoveEndedPairs();
     }
 
     private void RemoveEndedPairs()
@@ -371,7 +395,7 @@ public sealed partial class PhysicsWorld
     private static void SendToObject(SceneObject obj, Collider other, Collision collision, bool trigger, Hook hook, HookMask mask)
     {
         if ((obj.ComponentHooks & mask) == 0) return;
-        var comps = obj.ComponentList;
+        var comps = obj.PhysicsReceivers;
         int n = comps.Count;
         for (int i = 0; i < n && i < comps.Count; i++)
         {

@@ -60,14 +60,30 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>
     /// Aether calls the pre-solve hook for every touching contact in every step; it has work only
     /// where a surface has its own wall friction, so it is handed over only while one does.
-    /// Materials are plain objects whose fields may change at any time, hence the look each step.
+    /// Materials are plain objects whose fields may change at any time, hence the look each step,
+    /// at the few distinct materials in use (gathered again when colliders or materials change).
     /// </summary>
     private void ChoosePreSolve()
     {
+        if (materialsChanged)
+        {
+            materialsChanged = false;
+            materialsInUse.Clear();
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                var m = colliders[i].EffectiveMaterial;
+                bool known = false;
+                for (int k = 0; k < materialsInUse.Count && !known; k++) known = materialsInUse[k] == m;
+                if (!known) materialsInUse.Add(m);
+            }
+        }
         bool wanted = false;
-        for (int i = 0; i < colliders.Count && !wanted; i++) wanted = colliders[i].EffectiveMaterial.HasWallFriction;
+        for (int i = 0; i < materialsInUse.Count && !wanted; i++) wanted = materialsInUse[i].HasWallFriction;
         Native.ContactManager.PreSolve = wanted ? preSolve : null;
     }
+
+    private readonly List<PhysicsMaterial> materialsInUse = new();
+    private bool materialsChanged = true;
 
     /// <summary>A surface whose normal has at least this y stands under what touches it (within 50 degrees of flat).</summary>
     private const float StandingNormalY = 0.64f;
@@ -243,14 +259,20 @@ public sealed partial class PhysicsWorld : EngineSystem
         movedBodies.Clear();
     }
 
-    /// <summary>Bodies that moved write their pose to their transforms (parents first, by registration).</summary>
+    /// <summary>
+    /// Bodies that moved write their pose to their transforms (parents first, by registration);
+    /// those that moved far are noted for the swept trigger check.
+    /// </summary>
     private void WriteBackPoses()
     {
+        sweptBodies.Clear();
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
             var b = rb.Native;
             if (b == null || !b.Enabled || b.BodyType == AeBodyType.Static) continue;
+            var moved = b.Position.Num() - rb.PrePosition;
+            if (moved.LengthSquared() >= SweptTriggerTravel * SweptTriggerTravel) sweptBodies.Add(rb);
             var t = rb.Transform;
             // A sleeping body is written only when it moved in the step it fell asleep in, or when
             // a moving ancestor dragged its transform along.
@@ -306,6 +328,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         b.Enabled = rb.Simulated;
         t.HasChanged = false;
         bodies.Add(rb);
+        sweptBodies.EnsureCapacity(bodies.Count);
         // Colliders below that belonged to an ancestor's body or to none now move with this one.
         scratchColliders.Clear();
         rb.Object.GetComponentsInChildren(scratchColliders);
@@ -411,12 +434,14 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void ApplyBodyMaterial(RigidBody rb)
     {
+        materialsChanged = true;
         for (int i = 0; i < rb.Colliders.Count; i++) ApplyMaterial(rb.Colliders[i]);
     }
 
     internal void ApplyMaterial(Collider c)
     {
         if (c.World != this) return;
+        materialsChanged = true;
         var m = c.EffectiveMaterial;
         for (int i = 0; i < c.Fixtures.Count; i++)
         {
@@ -456,6 +481,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             c.OwnsBody = true;
         }
         colliders.Add(c);
+        materialsChanged = true;
         ReservePairs();
         BuildFixtures(c);
         c.Transform.HasChanged = false;
@@ -474,6 +500,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             ApplyMass(c.Attached);
         }
         colliders.Remove(c);
+        materialsChanged = true;
         c.World = null;
         c.NativeBody = null;
         c.Attached = null;
