@@ -24,6 +24,8 @@ public abstract class Collider : Behaviour
     internal Body? NativeBody;
     internal RigidBody? Attached;
     internal bool OwnsBody;
+    /// <summary>Attached to a body on an ancestor's object, so with a transform of its own.</summary>
+    internal bool OnChildOfBody;
     internal readonly List<Fixture> Fixtures = new();
     /// <summary>
     /// Room for this many pairs at once before the list grows: sized up front, so that a

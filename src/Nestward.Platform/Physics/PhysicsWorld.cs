@@ -171,9 +171,10 @@ public sealed partial class PhysicsWorld : EngineSystem
                 for (int k = 0; k < rb.Colliders.Count; k++) RebuildCollider(rb.Colliders[k]);
             }
         }
-        for (int i = 0; i < colliders.Count; i++)
+        if (watchChanged) GatherWatched();
+        for (int i = 0; i < watched.Count; i++)
         {
-            var c = colliders[i];
+            var c = watched[i];
             var t = c.Transform;
             if (!t.HasChanged) continue;
             t.HasChanged = false;
@@ -189,6 +190,25 @@ public sealed partial class PhysicsWorld : EngineSystem
             {
                 if (!NearlyEqual(RelativeToBody(c), c.BuiltRelative)) RebuildCollider(c);
             }
+        }
+    }
+
+    /// <summary>
+    /// The colliders whose own transform can move apart from a body's: those with a static body
+    /// of their own and those on a child of their body's object, in collider order. A collider on
+    /// its body's own object shares the body's transform, which the body's check has seen to.
+    /// </summary>
+    private readonly List<Collider> watched = new();
+    private bool watchChanged = true;
+
+    private void GatherWatched()
+    {
+        watchChanged = false;
+        watched.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.OwnsBody || c.Attached == null || c.OnChildOfBody) watched.Add(c);
         }
     }
 
@@ -278,10 +298,10 @@ public sealed partial class PhysicsWorld : EngineSystem
             // a moving ancestor dragged its transform along.
             if (!b.Awake && !t.HasChanged && b.Position.Num() == rb.PrePosition && b.Rotation == rb.PreAngle) continue;
             var p = b.Position;
-            t.Position = new Vector3(p.X, p.Y, t.PositionZ);
-            t.Rotation = b.Rotation * AetherMath.RadToDeg;
+            t.SetPose(new Vector3(p.X, p.Y, t.PositionZ), b.Rotation * AetherMath.RadToDeg);
             t.HasChanged = false;
-            for (int k = 0; k < rb.Colliders.Count; k++) rb.Colliders[k].Transform.HasChanged = false;
+            if (rb.ChildColliders > 0)
+                for (int k = 0; k < rb.Colliders.Count; k++) rb.Colliders[k].Transform.HasChanged = false;
         }
     }
 
@@ -472,6 +492,8 @@ public sealed partial class PhysicsWorld : EngineSystem
             c.NativeBody = rb.Native;
             c.OwnsBody = false;
             rb.Colliders.Add(c);
+            c.OnChildOfBody = c.Object != rb.Object;
+            if (c.OnChildOfBody) rb.ChildColliders++;
         }
         else
         {
@@ -481,7 +503,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             c.OwnsBody = true;
         }
         colliders.Add(c);
-        materialsChanged = true;
+        materialsChanged = watchChanged = true;
         ReservePairs();
         BuildFixtures(c);
         c.Transform.HasChanged = false;
@@ -497,14 +519,16 @@ public sealed partial class PhysicsWorld : EngineSystem
         else if (c.Attached != null)
         {
             c.Attached.Colliders.Remove(c);
+            if (c.OnChildOfBody) c.Attached.ChildColliders--;
             ApplyMass(c.Attached);
         }
         colliders.Remove(c);
-        materialsChanged = true;
+        materialsChanged = watchChanged = true;
         c.World = null;
         c.NativeBody = null;
         c.Attached = null;
         c.OwnsBody = false;
+        c.OnChildOfBody = false;
     }
 
     internal void RebuildCollider(Collider c)
