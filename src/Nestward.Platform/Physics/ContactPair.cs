@@ -40,6 +40,8 @@ internal sealed class ContactPair
     // The Aether contacts the points come from, in the world's order, and for each whether its
     // fixture A is this pair's A. Their world points are worked out only when something reads
     // them (most contacts are only counted), at most once per step.
+    // The first in a field of its own: most pairs have one contact, and the pair is read anyway.
+    public Contact? FirstContact;
     public readonly Contact?[] Contacts = new Contact?[MaxPoints];
     public int ContactCount;
     public int FixtureAIsPairA;
@@ -77,6 +79,7 @@ internal sealed class ContactPair
         A = B = null!;
         BodyA = BodyB = null;
         BodyObjectA = BodyObjectB = null;
+        FirstContact = null;
         Array.Clear(Contacts);
         ContactCount = PointCount = 0;
         PointsReady = false;

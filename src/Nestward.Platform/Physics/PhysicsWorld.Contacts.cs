@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Nestward.Platform.Core;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Common;
@@ -45,6 +46,12 @@ public sealed partial class PhysicsWorld
         begun.EnsureCapacity(want);
         stayed.EnsureCapacity(want);
         crossed.EnsureCapacity(want);
+        int memoSize = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(MinMemo, want * MemoPerCollider));
+        if (memoSize > memo.Length)
+        {
+            memo = new PairMemo[memoSize];
+            memoCount = 0;
+        }
     }
 
     private ContactPair GetOrCreatePair(Collider x, Collider y)
@@ -72,14 +79,11 @@ public sealed partial class PhysicsWorld
             var ca = da.Collider;
             var cb = db.Collider;
             if (ca == cb) continue;
-            var p = RememberedPair(da, c, ca, cb);
+            var p = RememberedPair(c, ca, cb);
             if (p == null)
             {
                 p = GetOrCreatePair(ca, cb);
-                ref var slot = ref da.Memo[da.NextMemo];
-                slot.Contact = c;
-                slot.Pair = p;
-                da.NextMemo = (da.NextMemo + 1) % FixtureData.MemoSize;
+                RememberPair(c, p);
             }
             if (p.SeenStamp != stamp)
             {
@@ -96,16 +100,54 @@ public sealed partial class PhysicsWorld
         pointsPending = anyPoints;
     }
 
-    private static ContactPair? RememberedPair(FixtureData da, Contact c, Collider ca, Collider cb)
+    // Which pair each Aether contact fed when last seen, by the contact object itself: a lasting
+    // contact finds its pair in one probe of this table instead of through both colliders' ids
+    // and the pair table. Aether pools its contacts and ours are pooled too, so an entry can be
+    // stale; it counts only while its pair still joins the contact's two colliders. The table
+    // only ever speeds the look-up: it is emptied when half full and sized as colliders come.
+    private struct PairMemo
     {
-        var memo = da.Memo;
-        for (int i = 0; i < memo.Length; i++)
+        public Contact? Contact;
+        public ContactPair? Pair;
+    }
+
+    private PairMemo[] memo = new PairMemo[MinMemo];
+    private int memoCount;
+    private const int MinMemo = 64;
+    /// <summary>Memo entries per collider: a pile's bodies each touch a handful of others.</summary>
+    private const int MemoPerCollider = 8;
+
+    private ContactPair? RememberedPair(Contact c, Collider ca, Collider cb)
+    {
+        int mask = memo.Length - 1;
+        for (int i = RuntimeHelpers.GetHashCode(c) & mask; ; i = (i + 1) & mask)
         {
-            if (memo[i].Contact != c) continue;
-            var p = memo[i].Pair!;
+            ref readonly var e = ref memo[i];
+            if (e.Contact == null) return null;
+            if (e.Contact != c) continue;
+            var p = e.Pair!;
             return (p.A == ca && p.B == cb) || (p.A == cb && p.B == ca) ? p : null;
         }
-        return null;
+    }
+
+    private void RememberPair(Contact c, ContactPair p)
+    {
+        if (2 * (memoCount + 1) > memo.Length)
+        {
+            Array.Clear(memo);
+            memoCount = 0;
+        }
+        int mask = memo.Length - 1;
+        for (int i = RuntimeHelpers.GetHashCode(c) & mask; ; i = (i + 1) & mask)
+        {
+            ref var e = ref memo[i];
+            if (e.Contact == c) { e.Pair = p; return; }
+            if (e.Contact != null) continue;
+            e.Contact = c;
+            e.Pair = p;
+            memoCount++;
+            return;
+        }
     }
 
     /// <summary>
@@ -140,7 +182,8 @@ public sealed partial class PhysicsWorld
         int n = m.Type == ManifoldType.Circles ? 1 : m.PointCount;
         p.PointCount = Math.Min(ContactPair.MaxPoints, p.PointCount + n);
         int k = p.ContactCount++;
-        if (p.Contacts[k] != c) p.Contacts[k] = c;
+        if (k == 0) { if (p.FirstContact != c) p.FirstContact = c; }
+        else if (p.Contacts[k] != c) p.Contacts[k] = c;
         if (fixtureAIsPairA) p.FixtureAIsPairA |= 1 << k;
         return true;
     }
@@ -174,7 +217,7 @@ public sealed partial class PhysicsWorld
         p.PointsReady = true;
         int count = 0;
         for (int k = 0; k < p.ContactCount && count < ContactPair.MaxPoints; k++)
-            count = AddPoints(p, p.Contacts[k]!, (p.FixtureAIsPairA & (1 << k)) != 0, count);
+            count = AddPoints(p, k == 0 ? p.FirstContact! : p.Contacts[k]!, (p.FixtureAIsPairA & (1 << k)) != 0, count);
     }
 
     private static int AddPoints(ContactPair p, Contact c, bool fixtureAIsPairA, int count)
