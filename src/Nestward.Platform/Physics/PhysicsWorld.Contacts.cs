@@ -92,8 +92,8 @@ public sealed partial class PhysicsWorld
                 p.Trigger = c.FixtureA.IsSensor || c.FixtureB.IsSensor;
                 p.PointCount = p.ContactCount = p.FixtureAIsPairA = 0;
                 p.Enabled = p.PointsReady = false;
-                SeeBody(p.A.Attached, ref p.BodyA, ref p.BodyObjectA, out p.VelocityA);
-                SeeBody(p.B.Attached, ref p.BodyB, ref p.BodyObjectB, out p.VelocityB);
+                SeeBody(p.A, ref p.BodyA, ref p.BodyObjectA, out p.VelocityA);
+                SeeBody(p.B, ref p.BodyB, ref p.BodyObjectB, out p.VelocityB);
             }
             if (!p.Trigger) anyPoints |= CountPoints(p, c, ca == p.A);
         }
@@ -154,13 +154,11 @@ public sealed partial class PhysicsWorld
     /// A side's body as the step left it. References are written only when they change: most
     /// pairs keep their bodies from step to step, and an unchanged reference costs no store.
     /// </summary>
-    private static void SeeBody(RigidBody? rb, ref RigidBody? body, ref SceneObject? bodyObject, out Vector2 velocity)
+    private static void SeeBody(Collider c, ref RigidBody? body, ref SceneObject? bodyObject, out Vector2 velocity)
     {
-        if (body != rb) body = rb;
-        var obj = rb?.Object;
-        if (bodyObject != obj) bodyObject = obj;
-        // The body's own type is the native one's (set together), and nearer at hand.
-        velocity = rb == null || rb.Native == null || rb.BodyType == BodyType.Static ? Vector2.Zero : rb.PreVelocity;
+        if (body != c.Attached) body = c.Attached;
+        if (bodyObject != c.AttachedObject) bodyObject = c.AttachedObject;
+        velocity = c.ContactVelocity;
     }
 
     private static Vector2 PrePointVelocity(RigidBody? rb, Vector2 point)
@@ -430,6 +428,8 @@ public sealed partial class PhysicsWorld
         var obj = self.Object;
         if (obj.IsDestroyed) return;
         SendToObject(obj, other, collision, trigger, hook, mask);
+        // A collider on its body's own object has nothing more to reach.
+        if (self.Attached != null && !self.OnChildOfBody) return;
         var bodyObj = self.Attached?.Object ?? collision.BodyObject;
         if (bodyObj != null && bodyObj != obj && !bodyObj.IsDestroyed) SendToObject(bodyObj, other, collision, trigger, hook, mask);
     }

@@ -152,7 +152,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            var t = rb.Transform;
+            var t = rb.OwnTransform;
             if (!t.HasChanged || rb.Native == null) continue;
             t.HasChanged = false;
             var b = rb.Native;
@@ -228,6 +228,9 @@ public sealed partial class PhysicsWorld : EngineSystem
             rb.PreAngle = b.Rotation;
             rb.PreVelocity = b.LinearVelocity.Num();
             rb.PreAngular = b.AngularVelocity;
+            // Each collider carries its body's velocity for the contact walk, which reads colliders anyway.
+            var v = rb.BodyType == BodyType.Static ? Vector2.Zero : rb.PreVelocity;
+            for (int k = 0; k < rb.Colliders.Count; k++) rb.Colliders[k].ContactVelocity = v;
         }
         for (int i = 0; i < forces.Count; i++)
         {
@@ -293,7 +296,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             if (b == null || !b.Enabled || b.BodyType == AeBodyType.Static) continue;
             var moved = b.Position.Num() - rb.PrePosition;
             if (moved.LengthSquared() >= SweptTriggerTravel * SweptTriggerTravel) sweptBodies.Add(rb);
-            var t = rb.Transform;
+            var t = rb.OwnTransform;
             // A sleeping body is written only when it moved in the step it fell asleep in, or when
             // a moving ancestor dragged its transform along.
             if (!b.Awake && !t.HasChanged && b.Position.Num() == rb.PrePosition && b.Rotation == rb.PreAngle) continue;
@@ -333,6 +336,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (rb.World != null) return;
         rb.World = this;
         rb.Detaching = false;
+        rb.OwnTransform = rb.Transform;
         var t = rb.Transform;
         var b = Native.CreateBody(t.Position2.Ae(), t.Rotation * AetherMath.DegToRad, RigidBody.ToNative(rb.BodyType));
         b.Tag = rb;
@@ -493,6 +497,8 @@ public sealed partial class PhysicsWorld : EngineSystem
             c.OwnsBody = false;
             rb.Colliders.Add(c);
             c.OnChildOfBody = c.Object != rb.Object;
+            c.AttachedObject = rb.Object;
+            c.ContactVelocity = Vector2.Zero;
             if (c.OnChildOfBody) rb.ChildColliders++;
         }
         else
@@ -529,6 +535,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.Attached = null;
         c.OwnsBody = false;
         c.OnChildOfBody = false;
+        c.AttachedObject = null;
+        c.ContactVelocity = Vector2.Zero;
     }
 
     internal void RebuildCollider(Collider c)
