@@ -78,8 +78,8 @@ public sealed class SceneObject
     /// <summary>Every hook some component here overrides: a walk for a hook nobody takes is skipped.</summary>
     internal HookMask ComponentHooks { get; private set; }
     /// <summary>The components, in order, that take any contact or trigger hook (few objects have one).</summary>
-    internal List<Component> PhysicsReceivers => physicsReceivers ??= new List<Component>(1);
-    private List<Component>? physicsReceivers;
+    internal Component[] PhysicsReceivers = Array.Empty<Component>();
+    internal int PhysicsReceiverCount;
 
     public void SetActive(bool value)
     {
@@ -134,7 +134,12 @@ public sealed class SceneObject
         component.Attach(this);
         components.Add(component);
         ComponentHooks |= component.Hooks;
-        if ((component.Hooks & HookMask.PhysicsHooks) != 0) PhysicsReceivers.Add(component);
+        if ((component.Hooks & HookMask.PhysicsHooks) != 0)
+        {
+            // A new array rather than a grown one: a walk in progress keeps the array it started with.
+            if (PhysicsReceiverCount == PhysicsReceivers.Length) Array.Resize(ref PhysicsReceivers, Math.Max(1, 2 * PhysicsReceiverCount));
+            PhysicsReceivers[PhysicsReceiverCount++] = component;
+        }
         Engine.OnComponentAdded(component);
         return component;
     }
@@ -142,7 +147,12 @@ public sealed class SceneObject
     internal void RemoveComponentNow(Component component)
     {
         components.Remove(component);
-        physicsReceivers?.Remove(component);
+        int at = Array.IndexOf(PhysicsReceivers, component, 0, PhysicsReceiverCount);
+        if (at >= 0)
+        {
+            Array.Copy(PhysicsReceivers, at + 1, PhysicsReceivers, at, PhysicsReceiverCount - at - 1);
+            PhysicsReceivers[--PhysicsReceiverCount] = null!;
+        }
         var hooks = HookMask.None;
         for (int i = 0; i < components.Count; i++) hooks |= components[i].Hooks;
         ComponentHooks = hooks;

@@ -439,8 +439,8 @@ public sealed partial class PhysicsWorld
     {
         if ((obj.ComponentHooks & mask) == 0) return;
         var comps = obj.PhysicsReceivers;
-        int n = comps.Count;
-        for (int i = 0; i < n && i < comps.Count; i++)
+        int n = obj.PhysicsReceiverCount;
+        for (int i = 0; i < n && i < obj.PhysicsReceiverCount; i++)
         {
             var c = comps[i];
             if ((c.Hooks & mask) == 0 || !c.Awoken || !c.IsActiveAndEnabled) continue;
