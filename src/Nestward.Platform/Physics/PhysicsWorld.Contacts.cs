@@ -72,6 +72,7 @@ public sealed partial class PhysicsWorld
     {
         var head = Native.ContactList;
         bool anyPoints = false;
+        seenPairs = newPairs = 0;
         for (var c = head.Next; c != head; c = c.Next)
         {
             if (!c.IsTouching) continue;
@@ -88,6 +89,8 @@ public sealed partial class PhysicsWorld
             if (p.SeenStamp != stamp)
             {
                 p.SeenStamp = stamp;
+                seenPairs++;
+                if (!p.Touching) newPairs++;
                 // A trigger's fixtures are sensors, built so; the fixtures are at hand, the colliders not.
                 p.Trigger = c.FixtureA.IsSensor || c.FixtureB.IsSensor;
                 p.PointCount = p.ContactCount = p.FixtureAIsPairA = 0;
@@ -369,8 +372,17 @@ public sealed partial class PhysicsWorld
     private static bool ShouldCollide(Fixture a, Fixture b) =>
         (a.CollidesWith & b.CollisionCategories) != 0 && (a.CollisionCategories & b.CollidesWith) != 0;
 
+    // Pairs the last walk saw, and those among them that were not touching before it.
+    private int seenPairs, newPairs;
+
     private void DispatchHooks()
     {
+        // Most steps nothing begins or ends: every pair stays, in list order, and one pass sends them.
+        if (seenPairs == pairList.Count && newPairs == 0)
+        {
+            for (int i = 0; i < pairList.Count; i++) Send(pairList[i], Hook.Stay);
+            return;
+        }
         ended.Clear(); begun.Clear(); stayed.Clear(); crossed.Clear();
         bool anyRemoved = false;
         for (int i = 0; i < pairList.Count; i++)
