@@ -154,6 +154,8 @@ public static class Program
         var content = new ContentDatabase(GameHost.FindContentRoot());
         engine.Settings = content.LoadSettings();
         PlatformSetup.Install(engine, content);
+        // The first scene's art is read while the rest is set up.
+        if (ArgumentAfter(args, "--replay") == null) content.PrepareScene(ArgumentAfter(args, "--scene") ?? GameSetup.FirstScene);
         GameSetup.Configure(engine, content);
         engine.Services.Set<Platform.Services.ILinkOpener>(new DesktopLinkOpener());
         // From here on sounds and songs are synthesised in the background, the first scene's too.
