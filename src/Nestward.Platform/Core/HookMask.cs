@@ -12,6 +12,13 @@ internal enum HookMask
     FrameUpdate = 2,
     LateFrameUpdate = 4,
     Background = 8,
+    ContactBegin = 16,
+    ContactStay = 32,
+    ContactEnd = 64,
+    TriggerBegin = 128,
+    TriggerStay = 256,
+    TriggerEnd = 512,
+    PhysicsHooks = ContactBegin | ContactStay | ContactEnd | TriggerBegin | TriggerStay | TriggerEnd,
 }
 
 internal static class HookMasks
@@ -27,6 +34,12 @@ internal static class HookMasks
         if (Overrides(type, "FrameUpdate")) mask |= HookMask.FrameUpdate;
         if (Overrides(type, "LateFrameUpdate")) mask |= HookMask.LateFrameUpdate;
         if (Overrides(type, "OnApplicationBackground")) mask |= HookMask.Background;
+        if (Overrides(type, "ContactBegin")) mask |= HookMask.ContactBegin;
+        if (Overrides(type, "ContactStay")) mask |= HookMask.ContactStay;
+        if (Overrides(type, "ContactEnd")) mask |= HookMask.ContactEnd;
+        if (Overrides(type, "TriggerBegin")) mask |= HookMask.TriggerBegin;
+        if (Overrides(type, "TriggerStay")) mask |= HookMask.TriggerStay;
+        if (Overrides(type, "TriggerEnd")) mask |= HookMask.TriggerEnd;
         return mask;
     }
 

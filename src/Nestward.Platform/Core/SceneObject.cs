@@ -75,6 +75,11 @@ public sealed class SceneObject
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy => activeInHierarchy;
     public IReadOnlyList<Component> Components => components;
+    /// <summary>Every hook some component here overrides: a walk for a hook nobody takes is skipped.</summary>
+    internal HookMask ComponentHooks { get; private set; }
+    /// <summary>The components, in order, that take any contact or trigger hook (few objects have one).</summary>
+    internal Component[] PhysicsReceivers = Array.Empty<Component>();
+    internal int PhysicsReceiverCount;
 
     public void SetActive(bool value)
     {
@@ -128,11 +133,30 @@ public sealed class SceneObject
         if (component.IsAttached) throw new InvalidOperationException($"{component.GetType().Name} already belongs to '{component.Object.Name}'");
         component.Attach(this);
         components.Add(component);
+        ComponentHooks |= component.Hooks;
+        if ((component.Hooks & HookMask.PhysicsHooks) != 0)
+        {
+            // A new array rather than a grown one: a walk in progress keeps the array it started with.
+            if (PhysicsReceiverCount == PhysicsReceivers.Length) Array.Resize(ref PhysicsReceivers, Math.Max(1, 2 * PhysicsReceiverCount));
+            PhysicsReceivers[PhysicsReceiverCount++] = component;
+        }
         Engine.OnComponentAdded(component);
         return component;
     }
 
-    internal void RemoveComponentNow(Component component) => components.Remove(component);
+    internal void RemoveComponentNow(Component component)
+    {
+        components.Remove(component);
+        int at = Array.IndexOf(PhysicsReceivers, component, 0, PhysicsReceiverCount);
+        if (at >= 0)
+        {
+            Array.Copy(PhysicsReceivers, at + 1, PhysicsReceivers, at, PhysicsReceiverCount - at - 1);
+            PhysicsReceivers[--PhysicsReceiverCount] = null!;
+        }
+        var hooks = HookMask.None;
+        for (int i = 0; i < components.Count; i++) hooks |= components[i].Hooks;
+        ComponentHooks = hooks;
+    }
 
     public T? GetComponent<T>() where T : class
     {

@@ -55,6 +55,26 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Sets the world position and rotation together, as the two setters one after the other would.</summary>
+    internal void SetPose(Vector3 position, float rotation)
+    {
+        if (parent == null)
+        {
+            localPosition = position;
+            localRotation = rotation;
+        }
+        else
+        {
+            var local = Vector2.Transform(new Vector2(position.X, position.Y), parent.WorldToLocal);
+            localPosition = new Vector3(local, position.Z - parent.WorldZ());
+            localRotation = rotation - parent.Rotation;
+        }
+        MarkDirty();
+    }
+
+    /// <summary>The world z alone, without working out the world matrix (which a move makes stale).</summary>
+    internal float PositionZ => WorldZ();
+
     public Vector2 Position2
     {
         get { Refresh(); return new Vector2(localToWorld.M31, localToWorld.M32); }

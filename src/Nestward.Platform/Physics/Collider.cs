@@ -24,6 +24,11 @@ public abstract class Collider : Behaviour
     internal Body? NativeBody;
     internal RigidBody? Attached;
     internal bool OwnsBody;
+    /// <summary>Attached to a body on an ancestor's object, so with a transform of its own.</summary>
+    internal bool OnChildOfBody;
+    /// <summary>The attached body's object, and the body's velocity before this step's solver (zero when static or none).</summary>
+    internal SceneObject? AttachedObject;
+    internal Vector2 ContactVelocity;
     internal readonly List<Fixture> Fixtures = new();
     /// <summary>
     /// Room for this many pairs at once before the list grows: sized up front, so that a

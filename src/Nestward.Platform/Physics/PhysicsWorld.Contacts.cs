@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Nestward.Platform.Core;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Common;
@@ -45,6 +46,12 @@ public sealed partial class PhysicsWorld
         begun.EnsureCapacity(want);
         stayed.EnsureCapacity(want);
         crossed.EnsureCapacity(want);
+        int memoSize = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(MinMemo, want * MemoPerCollider));
+        if (memoSize > memo.Length)
+        {
+            memo = new PairMemo[memoSize];
+            memoCount = 0;
+        }
     }
 
     private ContactPair GetOrCreatePair(Collider x, Collider y)
@@ -64,6 +71,8 @@ public sealed partial class PhysicsWorld
     private void GatherContacts()
     {
         var head = Native.ContactList;
+        bool anyPoints = false;
+        seenPairs = newPairs = 0;
         for (var c = head.Next; c != head; c = c.Next)
         {
             if (!c.IsTouching) continue;
@@ -71,58 +80,158 @@ public sealed partial class PhysicsWorld
             var ca = da.Collider;
             var cb = db.Collider;
             if (ca == cb) continue;
-            var p = GetOrCreatePair(ca, cb);
+            var p = RememberedPair(c, ca, cb);
+            if (p == null)
+            {
+                p = GetOrCreatePair(ca, cb);
+                RememberPair(c, p);
+            }
             if (p.SeenStamp != stamp)
             {
                 p.SeenStamp = stamp;
-                p.Trigger = ca.IsTrigger || cb.IsTrigger;
-                p.ForA.PointCount = 0;
-                p.ForB.PointCount = 0;
-                p.ForA.Enabled = p.ForB.Enabled = false;
-                var va = PreVelocity(p.A);
-                var vb = PreVelocity(p.B);
-                p.ForA.RelativeVelocity = vb - va;
-                p.ForA.BodyObject = p.A.Attached?.Object;
-                p.ForB.BodyObject = p.B.Attached?.Object;
-                p.ForB.RelativeVelocity = va - vb;
+                seenPairs++;
+                if (!p.Touching) newPairs++;
+                // A trigger's fixtures are sensors, built so; the fixtures are at hand, the colliders not.
+                p.Trigger = c.FixtureA.IsSensor || c.FixtureB.IsSensor;
+                p.PointCount = p.ContactCount = p.FixtureAIsPairA = 0;
+                p.Enabled = p.PointsReady = false;
+                SeeBody(p.A, ref p.BodyA, ref p.BodyObjectA, out p.VelocityA);
+                SeeBody(p.B, ref p.BodyB, ref p.BodyObjectB, out p.VelocityB);
             }
-            if (!p.Trigger) AddPoints(p, c, ca == p.A);
+            if (!p.Trigger) anyPoints |= CountPoints(p, c, ca == p.A);
+        }
+        pointsPending = anyPoints;
+    }
+
+    // Which pair each Aether contact fed when last seen, by the contact object itself: a lasting
+    // contact finds its pair in one probe of this table instead of through both colliders' ids
+    // and the pair table. Aether pools its contacts and ours are pooled too, so an entry can be
+    // stale; it counts only while its pair still joins the contact's two colliders. The table
+    // only ever speeds the look-up: it is emptied when half full and sized as colliders come.
+    private struct PairMemo
+    {
+        public Contact? Contact;
+        public ContactPair? Pair;
+    }
+
+    private PairMemo[] memo = new PairMemo[MinMemo];
+    private int memoCount;
+    private const int MinMemo = 64;
+    /// <summary>Memo entries per collider: a pile's bodies each touch a handful of others.</summary>
+    private const int MemoPerCollider = 8;
+
+    private ContactPair? RememberedPair(Contact c, Collider ca, Collider cb)
+    {
+        int mask = memo.Length - 1;
+        for (int i = RuntimeHelpers.GetHashCode(c) & mask; ; i = (i + 1) & mask)
+        {
+            ref readonly var e = ref memo[i];
+            if (e.Contact == null) return null;
+            if (e.Contact != c) continue;
+            var p = e.Pair!;
+            return (p.A == ca && p.B == cb) || (p.A == cb && p.B == ca) ? p : null;
         }
     }
 
-    private static Vector2 PreVelocity(Collider c)
+    private void RememberPair(Contact c, ContactPair p)
     {
-        var rb = c.Attached;
-        return rb == null || rb.Native == null || rb.Native.BodyType == AeBodyType.Static ? Vector2.Zero : rb.PreVelocity;
+        if (2 * (memoCount + 1) > memo.Length)
+        {
+            Array.Clear(memo);
+            memoCount = 0;
+        }
+        int mask = memo.Length - 1;
+        for (int i = RuntimeHelpers.GetHashCode(c) & mask; ; i = (i + 1) & mask)
+        {
+            ref var e = ref memo[i];
+            if (e.Contact == c) { e.Pair = p; return; }
+            if (e.Contact != null) continue;
+            e.Contact = c;
+            e.Pair = p;
+            memoCount++;
+            return;
+        }
     }
 
-    private static Vector2 PrePointVelocity(Collider c, Vector2 point)
+    /// <summary>
+    /// A side's body as the step left it. References are written only when they change: most
+    /// pairs keep their bodies from step to step, and an unchanged reference costs no store.
+    /// </summary>
+    private static void SeeBody(Collider c, ref RigidBody? body, ref SceneObject? bodyObject, out Vector2 velocity)
     {
-        var rb = c.Attached;
+        if (body != c.Attached) body = c.Attached;
+        if (bodyObject != c.AttachedObject) bodyObject = c.AttachedObject;
+        velocity = c.ContactVelocity;
+    }
+
+    private static Vector2 PrePointVelocity(RigidBody? rb, Vector2 point)
+    {
         if (rb == null || rb.Native == null || rb.Native.BodyType == AeBodyType.Static) return Vector2.Zero;
         return AetherMath.PointVelocity(rb.PreVelocity, rb.PreAngular, rb.Native.WorldCenter.Num(), point);
     }
 
     /// <summary>
-    /// The world points, normal and separations of one Aether contact, worked out from its
-    /// manifold as Box2D's world manifold does (Aether's own leaves out the separations).
+    /// Counts one Aether contact's points into its pair and keeps the contact for working them
+    /// out later: true when it has any.
     /// </summary>
-    private static void AddPoints(ContactPair p, Contact c, bool fixtureAIsPairA)
+    private static bool CountPoints(ContactPair p, Contact c, bool fixtureAIsPairA)
+    {
+        ref readonly var m = ref c.Manifold;
+        if (m.PointCount == 0) return false;
+        p.Enabled |= c.Enabled;
+        if (p.PointCount >= ContactPair.MaxPoints) return false;
+        int n = m.Type == ManifoldType.Circles ? 1 : m.PointCount;
+        p.PointCount = Math.Min(ContactPair.MaxPoints, p.PointCount + n);
+        int k = p.ContactCount++;
+        if (k == 0) { if (p.FirstContact != c) p.FirstContact = c; }
+        else if (p.Contacts[k] != c) p.Contacts[k] = c;
+        if (fixtureAIsPairA) p.FixtureAIsPairA |= 1 << k;
+        return true;
+    }
+
+    /// <summary>
+    /// Contacts whose points nobody has read yet, as of the last contact walk. Their points are
+    /// worked out from the Aether contacts and bodies as the step left them, so anything that
+    /// changes those (a teleport, a removed fixture or body, a new mass) first works out the
+    /// pending ones; a read after it then gives what a read before it would have.
+    /// </summary>
+    private bool pointsPending;
+
+    private void SettlePoints()
+    {
+        if (!pointsPending) return;
+        pointsPending = false;
+        for (int i = 0; i < pairList.Count; i++)
+        {
+            var p = pairList[i];
+            if (p.SeenStamp == stamp && !p.PointsReady && p.PointCount > 0) EnsurePoints(p);
+        }
+    }
+
+    /// <summary>
+    /// The world points, normal and separations of a pair's Aether contacts, worked out from their
+    /// manifolds as Box2D's world manifold does (Aether's own leaves out the separations).
+    /// </summary>
+    internal static void EnsurePoints(ContactPair p)
+    {
+        if (p.PointsReady) return;
+        p.PointsReady = true;
+        int count = 0;
+        for (int k = 0; k < p.ContactCount && count < ContactPair.MaxPoints; k++)
+            count = AddPoints(p, k == 0 ? p.FirstContact! : p.Contacts[k]!, (p.FixtureAIsPairA & (1 << k)) != 0, count);
+    }
+
+    private static int AddPoints(ContactPair p, Contact c, bool fixtureAIsPairA, int count)
     {
         var fa = c.FixtureA;
         var fb = c.FixtureB;
         ref readonly var m = ref c.Manifold;
-        if (m.PointCount == 0) return;
         fa.Body.GetTransform(out AeTransform xfA);
         fb.Body.GetTransform(out AeTransform xfB);
         float rA = fa.Shape.Radius, rB = fb.Shape.Radius;
         var normal = new AeVector2(1, 0);
-        var selfA = fixtureAIsPairA ? p.A : p.B;
-        var selfB = fixtureAIsPairA ? p.B : p.A;
-        var colA = fixtureAIsPairA ? p.ForA : p.ForB;
-        var colB = fixtureAIsPairA ? p.ForB : p.ForA;
         bool enabled = c.Enabled;
-        for (int i = 0; i < m.PointCount; i++)
+        for (int i = 0; i < m.PointCount && count < ContactPair.MaxPoints; i++)
         {
             AeVector2 cA, cB;
             float separation;
@@ -163,24 +272,18 @@ public sealed partial class PhysicsWorld
             }
             var point = (0.5f * (cA + cB)).Num();
             var nAB = normal.Num(); // from fixture A toward fixture B
-            var vA = PrePointVelocity(selfA, point);
-            var vB = PrePointVelocity(selfB, point);
-            if (colA.PointCount < ContactPair.MaxPoints)
-                colA.Points[colA.PointCount++] = new ContactPoint
-                {
-                    Point = point, Normal = -nAB, RelativeVelocity = vB - vA, Separation = separation, Enabled = enabled,
-                    Collider = selfA, OtherCollider = selfB, Body = selfA.Attached, OtherBody = selfB.Attached,
-                };
-            if (colB.PointCount < ContactPair.MaxPoints)
-                colB.Points[colB.PointCount++] = new ContactPoint
-                {
-                    Point = point, Normal = nAB, RelativeVelocity = vA - vB, Separation = separation, Enabled = enabled,
-                    Collider = selfB, OtherCollider = selfA, Body = selfB.Attached, OtherBody = selfA.Attached,
-                };
-            colA.Enabled |= enabled;
-            colB.Enabled |= enabled;
+            p.Points[count++] = new ContactPair.PointData
+            {
+                Point = point,
+                NormalForA = fixtureAIsPairA ? -nAB : nAB,
+                VelocityA = PrePointVelocity(p.BodyA, point),
+                VelocityB = PrePointVelocity(p.BodyB, point),
+                Separation = separation,
+                Enabled = enabled,
+            };
             if (m.Type == ManifoldType.Circles) break;
         }
+        return count;
     }
 
     /// <summary>
@@ -191,13 +294,10 @@ public sealed partial class PhysicsWorld
     private void CheckSweptTriggers()
     {
         sensorBoundsKnown = false;
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < sweptBodies.Count; i++)
         {
-            var rb = bodies[i];
-            var b = rb.Native;
-            if (b == null || !b.Enabled || b.BodyType == AeBodyType.Static) continue;
-            var delta = b.Position.Num() - rb.PrePosition;
-            if (delta.LengthSquared() < SweptTriggerTravel * SweptTriggerTravel) continue;
+            var rb = sweptBodies[i];
+            var delta = rb.Native!.Position.Num() - rb.PrePosition;
             if (!sensorBoundsKnown) GatherSensorBounds();
             if (!anySensor) return;
             for (int k = 0; k < rb.Colliders.Count; k++)
@@ -208,6 +308,9 @@ public sealed partial class PhysicsWorld
             }
         }
     }
+
+    /// <summary>Bodies that moved at least <see cref="SweptTriggerTravel"/> in this step, in body order.</summary>
+    private readonly List<RigidBody> sweptBodies = new();
 
     // The union of every sensor's box in the broad phase, worked out once in a step that sweeps:
     // a swept box outside it cannot meet a trigger, which spares the tree query of a body falling
@@ -269,30 +372,41 @@ public sealed partial class PhysicsWorld
     private static bool ShouldCollide(Fixture a, Fixture b) =>
         (a.CollidesWith & b.CollisionCategories) != 0 && (a.CollisionCategories & b.CollidesWith) != 0;
 
+    // Pairs the last walk saw, and those among them that were not touching before it.
+    private int seenPairs, newPairs;
+
     private void DispatchHooks()
     {
+        // Most steps nothing begins or ends: every pair stays, in list order, and one pass sends them.
+        if (seenPairs == pairList.Count && newPairs == 0)
+        {
+            for (int i = 0; i < pairList.Count; i++) Send(pairList[i], Hook.Stay);
+            return;
+        }
         ended.Clear(); begun.Clear(); stayed.Clear(); crossed.Clear();
+        bool anyRemoved = false;
         for (int i = 0; i < pairList.Count; i++)
         {
             var p = pairList[i];
-            bool seen = p.SeenStamp == stamp && p.A.World == this && p.B.World == this;
-            if (seen)
+            // A pair the walk saw has both colliders in this world: none can leave it before here.
+            if (p.SeenStamp == stamp)
             {
                 if (p.Touching) stayed.Add(p);
                 else { p.Touching = true; p.PassedThrough = false; begun.Add(p); }
                 continue;
             }
-            if (p.Touching) ended.Add(p);
+            if (p.Touching) { p.PointCount = 0; ended.Add(p); }
             else if (p.PassedThrough && p.A.World == this && p.B.World == this) crossed.Add(p);
             p.Touching = false;
             p.Removed = true;
+            anyRemoved = true;
         }
         // Ends first, so that a counter fed by begin and end never dips through a swap of partners.
         for (int i = 0; i < ended.Count; i++) Send(ended[i], Hook.End);
         for (int i = 0; i < crossed.Count; i++) { Send(crossed[i], Hook.Begin); Send(crossed[i], Hook.End); }
         for (int i = 0; i < begun.Count; i++) Send(begun[i], Hook.Begin);
         for (int i = 0; i < stayed.Count; i++) Send(stayed[i], Hook.Stay);
-        RemoveEndedPairs();
+        if (anyRemoved) RemoveEndedPairs();
     }
 
     private void RemoveEndedPairs()
@@ -313,28 +427,35 @@ public sealed partial class PhysicsWorld
 
     private static void Send(ContactPair p, Hook hook)
     {
-        SendSide(p.A, p.B, p.ForA, p.Trigger, hook);
-        SendSide(p.B, p.A, p.ForB, p.Trigger, hook);
+        var mask = p.Trigger
+            ? hook switch { Hook.Begin => HookMask.TriggerBegin, Hook.Stay => HookMask.TriggerStay, _ => HookMask.TriggerEnd }
+            : hook switch { Hook.Begin => HookMask.ContactBegin, Hook.Stay => HookMask.ContactStay, _ => HookMask.ContactEnd };
+        SendSide(p.A, p.B, p.ForA, p.Trigger, hook, mask);
+        SendSide(p.B, p.A, p.ForB, p.Trigger, hook, mask);
     }
 
-    private static void SendSide(Collider self, Collider other, Collision collision, bool trigger, Hook hook)
+    private static void SendSide(Collider self, Collider other, Collision collision, bool trigger, Hook hook, HookMask mask)
     {
         if (!self.IsAttached) return;
         var obj = self.Object;
         if (obj.IsDestroyed) return;
-        SendToObject(obj, other, collision, trigger, hook);
+        SendToObject(obj, other, collision, trigger, hook, mask);
+        // A collider on its body's own object has nothing more to reach.
+        if (self.Attached != null && !self.OnChildOfBody) return;
         var bodyObj = self.Attached?.Object ?? collision.BodyObject;
-        if (bodyObj != null && bodyObj != obj && !bodyObj.IsDestroyed) SendToObject(bodyObj, other, collision, trigger, hook);
+        if (bodyObj != null && bodyObj != obj && !bodyObj.IsDestroyed) SendToObject(bodyObj, other, collision, trigger, hook, mask);
     }
 
-    private static void SendToObject(SceneObject obj, Collider other, Collision collision, bool trigger, Hook hook)
+    /// <summary>Hands the hook to the object's components that take it; most objects have none.</summary>
+    private static void SendToObject(SceneObject obj, Collider other, Collision collision, bool trigger, Hook hook, HookMask mask)
     {
-        var comps = obj.Components;
-        int n = comps.Count;
-        for (int i = 0; i < n && i < comps.Count; i++)
+        if ((obj.ComponentHooks & mask) == 0) return;
+        var comps = obj.PhysicsReceivers;
+        int n = obj.PhysicsReceiverCount;
+        for (int i = 0; i < n && i < obj.PhysicsReceiverCount; i++)
         {
             var c = comps[i];
-            if (!c.Awoken || !c.IsActiveAndEnabled) continue;
+            if ((c.Hooks & mask) == 0 || !c.Awoken || !c.IsActiveAndEnabled) continue;
             if (trigger)
             {
                 switch (hook)
@@ -372,8 +493,9 @@ public sealed partial class PhysicsWorld
             if (!p.Touching || p.Trigger) continue;
             var other = p.Other(c);
             if (!other.IsLive || (layerMask & (1 << other.Object.Layer)) == 0) continue;
-            var col = p.For(c);
-            for (int k = 0; k < col.PointCount && n < buffer.Length; k++) buffer[n++] = col.Points[k];
+            if (p.PointCount > 0) EnsurePoints(p);
+            bool sideA = c == p.A;
+            for (int k = 0; k < p.PointCount && n < buffer.Length; k++) buffer[n++] = p.PointFor(sideA, k);
         }
         return n;
     }

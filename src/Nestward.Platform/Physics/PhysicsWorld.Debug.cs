@@ -64,11 +64,12 @@ public sealed partial class PhysicsWorld : IDebugDrawSource
         {
             var p = pairList[i];
             if (!p.Touching || p.Trigger) continue;
-            for (int k = 0; k < p.ForA.PointCount; k++)
+            if (p.PointCount > 0) EnsurePoints(p);
+            for (int k = 0; k < p.PointCount; k++)
             {
-                ref readonly var cp = ref p.ForA.Points[k];
+                ref readonly var cp = ref p.Points[k];
                 draw.Point(cp.Point, ContactMarkSize, ContactColor);
-                draw.Line(cp.Point, cp.Point + cp.Normal * NormalLength, ContactColor);
+                draw.Line(cp.Point, cp.Point + cp.NormalForA * NormalLength, ContactColor);
             }
         }
     }

@@ -60,14 +60,30 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>
     /// Aether calls the pre-solve hook for every touching contact in every step; it has work only
     /// where a surface has its own wall friction, so it is handed over only while one does.
-    /// Materials are plain objects whose fields may change at any time, hence the look each step.
+    /// Materials are plain objects whose fields may change at any time, hence the look each step,
+    /// at the few distinct materials in use (gathered again when colliders or materials change).
     /// </summary>
     private void ChoosePreSolve()
     {
+        if (materialsChanged)
+        {
+            materialsChanged = false;
+            materialsInUse.Clear();
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                var m = colliders[i].EffectiveMaterial;
+                bool known = false;
+                for (int k = 0; k < materialsInUse.Count && !known; k++) known = materialsInUse[k] == m;
+                if (!known) materialsInUse.Add(m);
+            }
+        }
         bool wanted = false;
-        for (int i = 0; i < colliders.Count && !wanted; i++) wanted = colliders[i].EffectiveMaterial.HasWallFriction;
+        for (int i = 0; i < materialsInUse.Count && !wanted; i++) wanted = materialsInUse[i].HasWallFriction;
         Native.ContactManager.PreSolve = wanted ? preSolve : null;
     }
+
+    private readonly List<PhysicsMaterial> materialsInUse = new();
+    private bool materialsChanged = true;
 
     /// <summary>A surface whose normal has at least this y stands under what touches it (within 50 degrees of flat).</summary>
     private const float StandingNormalY = 0.64f;
@@ -104,6 +120,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         long start = MeasureAllocations ? GC.GetAllocatedBytesForCurrentThread() : 0;
         stamp++;
+        // Points of the last walk that nobody read are not wanted any more: a contact that goes
+        // on gets new ones, one that ends has none.
+        pointsPending = false;
         CreatePendingJoints();
         SyncMovedTransforms();
         PrepareStep(dt);
@@ -133,7 +152,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            var t = rb.Transform;
+            var t = rb.OwnTransform;
             if (!t.HasChanged || rb.Native == null) continue;
             t.HasChanged = false;
             var b = rb.Native;
@@ -152,9 +171,10 @@ public sealed partial class PhysicsWorld : EngineSystem
                 for (int k = 0; k < rb.Colliders.Count; k++) RebuildCollider(rb.Colliders[k]);
             }
         }
-        for (int i = 0; i < colliders.Count; i++)
+        if (watchChanged) GatherWatched();
+        for (int i = 0; i < watched.Count; i++)
         {
-            var c = colliders[i];
+            var c = watched[i];
             var t = c.Transform;
             if (!t.HasChanged) continue;
             t.HasChanged = false;
@@ -170,6 +190,25 @@ public sealed partial class PhysicsWorld : EngineSystem
             {
                 if (!NearlyEqual(RelativeToBody(c), c.BuiltRelative)) RebuildCollider(c);
             }
+        }
+    }
+
+    /// <summary>
+    /// The colliders whose own transform can move apart from a body's: those with a static body
+    /// of their own and those on a child of their body's object, in collider order. A collider on
+    /// its body's own object shares the body's transform, which the body's check has seen to.
+    /// </summary>
+    private readonly List<Collider> watched = new();
+    private bool watchChanged = true;
+
+    private void GatherWatched()
+    {
+        watchChanged = false;
+        watched.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.OwnsBody || c.Attached == null || c.OnChildOfBody) watched.Add(c);
         }
     }
 
@@ -189,6 +228,9 @@ public sealed partial class PhysicsWorld : EngineSystem
             rb.PreAngle = b.Rotation;
             rb.PreVelocity = b.LinearVelocity.Num();
             rb.PreAngular = b.AngularVelocity;
+            // Each collider carries its body's velocity for the contact walk, which reads colliders anyway.
+            var v = rb.BodyType == BodyType.Static ? Vector2.Zero : rb.PreVelocity;
+            for (int k = 0; k < rb.Colliders.Count; k++) rb.Colliders[k].ContactVelocity = v;
         }
         for (int i = 0; i < forces.Count; i++)
         {
@@ -240,23 +282,29 @@ public sealed partial class PhysicsWorld : EngineSystem
         movedBodies.Clear();
     }
 
-    /// <summary>Bodies that moved write their pose to their transforms (parents first, by registration).</summary>
+    /// <summary>
+    /// Bodies that moved write their pose to their transforms (parents first, by registration);
+    /// those that moved far are noted for the swept trigger check.
+    /// </summary>
     private void WriteBackPoses()
     {
+        sweptBodies.Clear();
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
             var b = rb.Native;
             if (b == null || !b.Enabled || b.BodyType == AeBodyType.Static) continue;
-            var t = rb.Transform;
+            var moved = b.Position.Num() - rb.PrePosition;
+            if (moved.LengthSquared() >= SweptTriggerTravel * SweptTriggerTravel) sweptBodies.Add(rb);
+            var t = rb.OwnTransform;
             // A sleeping body is written only when it moved in the step it fell asleep in, or when
             // a moving ancestor dragged its transform along.
             if (!b.Awake && !t.HasChanged && b.Position.Num() == rb.PrePosition && b.Rotation == rb.PreAngle) continue;
             var p = b.Position;
-            t.Position = new Vector3(p.X, p.Y, t.Position.Z);
-            t.Rotation = b.Rotation * AetherMath.RadToDeg;
+            t.SetPose(new Vector3(p.X, p.Y, t.PositionZ), b.Rotation * AetherMath.RadToDeg);
             t.HasChanged = false;
-            for (int k = 0; k < rb.Colliders.Count; k++) rb.Colliders[k].Transform.HasChanged = false;
+            if (rb.ChildColliders > 0)
+                for (int k = 0; k < rb.Colliders.Count; k++) rb.Colliders[k].Transform.HasChanged = false;
         }
     }
 
@@ -272,6 +320,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void Teleport(RigidBody rb, Vector2 position, float radians)
     {
+        SettlePoints();
         rb.Native!.SetTransform(position.Ae(), radians);
         if (rb.Native.BodyType != AeBodyType.Static) rb.Native.Awake = true;
         var t = rb.Transform;
@@ -287,6 +336,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (rb.World != null) return;
         rb.World = this;
         rb.Detaching = false;
+        rb.OwnTransform = rb.Transform;
         var t = rb.Transform;
         var b = Native.CreateBody(t.Position2.Ae(), t.Rotation * AetherMath.DegToRad, RigidBody.ToNative(rb.BodyType));
         b.Tag = rb;
@@ -302,6 +352,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         b.Enabled = rb.Simulated;
         t.HasChanged = false;
         bodies.Add(rb);
+        sweptBodies.EnsureCapacity(bodies.Count);
         // Colliders below that belonged to an ancestor's body or to none now move with this one.
         scratchColliders.Clear();
         rb.Object.GetComponentsInChildren(scratchColliders);
@@ -321,6 +372,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal void RemoveBody(RigidBody rb)
     {
         if (rb.World != this || rb.Native == null) return;
+        SettlePoints();
         for (int i = 0; i < joints.Count; i++)
         {
             var j = joints[i];
@@ -353,6 +405,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal void ApplyBodyType(RigidBody rb)
     {
         if (rb.Native == null) return;
+        SettlePoints();
         rb.Native.BodyType = RigidBody.ToNative(rb.BodyType);
         ApplyMass(rb);
         ApplyGravityScale(rb);
@@ -368,6 +421,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal void ApplySimulated(RigidBody rb)
     {
         if (rb.Native == null) return;
+        SettlePoints();
         rb.Native.Enabled = rb.Simulated;
         if (rb.Simulated) rb.Native.Awake = true;
     }
@@ -375,6 +429,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal void ApplyFreezeRotation(RigidBody rb)
     {
         if (rb.Native == null) return;
+        SettlePoints();
         rb.Native.FixedRotation = rb.FreezeRotation;
         ApplyMass(rb);
     }
@@ -388,6 +443,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         var b = rb.Native;
         if (b == null || b.BodyType != AeBodyType.Dynamic) return;
+        SettlePoints();
         b.ResetMassData();
         float m0 = b.Mass;
         var c0 = b.LocalCenter.Num();
@@ -402,12 +458,14 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void ApplyBodyMaterial(RigidBody rb)
     {
+        materialsChanged = true;
         for (int i = 0; i < rb.Colliders.Count; i++) ApplyMaterial(rb.Colliders[i]);
     }
 
     internal void ApplyMaterial(Collider c)
     {
         if (c.World != this) return;
+        materialsChanged = true;
         var m = c.EffectiveMaterial;
         for (int i = 0; i < c.Fixtures.Count; i++)
         {
@@ -438,6 +496,10 @@ public sealed partial class PhysicsWorld : EngineSystem
             c.NativeBody = rb.Native;
             c.OwnsBody = false;
             rb.Colliders.Add(c);
+            c.OnChildOfBody = c.Object != rb.Object;
+            c.AttachedObject = rb.Object;
+            c.ContactVelocity = Vector2.Zero;
+            if (c.OnChildOfBody) rb.ChildColliders++;
         }
         else
         {
@@ -447,6 +509,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             c.OwnsBody = true;
         }
         colliders.Add(c);
+        materialsChanged = watchChanged = true;
         ReservePairs();
         BuildFixtures(c);
         c.Transform.HasChanged = false;
@@ -456,23 +519,30 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal void RemoveCollider(Collider c)
     {
         if (c.World != this) return;
+        SettlePoints();
         DestroyFixtures(c);
         if (c.OwnsBody) Native.Remove(c.NativeBody!);
         else if (c.Attached != null)
         {
             c.Attached.Colliders.Remove(c);
+            if (c.OnChildOfBody) c.Attached.ChildColliders--;
             ApplyMass(c.Attached);
         }
         colliders.Remove(c);
+        materialsChanged = watchChanged = true;
         c.World = null;
         c.NativeBody = null;
         c.Attached = null;
         c.OwnsBody = false;
+        c.OnChildOfBody = false;
+        c.AttachedObject = null;
+        c.ContactVelocity = Vector2.Zero;
     }
 
     internal void RebuildCollider(Collider c)
     {
         if (c.World != this || c.NativeBody == null) return;
+        SettlePoints();
         DestroyFixtures(c);
         BuildFixtures(c);
         if (c.Attached != null) ApplyMass(c.Attached);

@@ -35,6 +35,10 @@ public sealed class RigidBody : Component
     internal PhysicsWorld? World;
     internal Body? Native;
     internal readonly List<Collider> Colliders = new();
+    /// <summary>How many of <see cref="Colliders"/> sit on a descendant rather than on the body's own object.</summary>
+    internal int ChildColliders;
+    /// <summary>The object's transform, kept at hand for the per-step passes over every body.</summary>
+    internal Transform OwnTransform = null!;
     /// <summary>Being taken out of the world: its colliders must not find it again.</summary>
     internal bool Detaching;
     internal Vector2 BuiltScale;

@@ -55,14 +55,13 @@ public sealed class CollisionSoundTests : IDisposable
     /// <summary>A contact as <paramref name="self"/> sees it, approaching along the normal at <paramref name="speed"/>.</summary>
     private Collision Contact(string self, string other, float speed)
     {
-        var c = new Collision
-        {
-            Collider = host.Find(self).GetComponent<Collider>() ?? host.Find(self).AddComponent<BoxCollider>(),
-            OtherCollider = host.Find(other).GetComponent<Collider>() ?? host.Find(other).AddComponent<BoxCollider>(),
-            PointCount = 1,
-        };
-        c.Points[0] = new ContactPoint { Normal = Vector2.UnitY, RelativeVelocity = new Vector2(0.7f, -speed) };
-        return c;
+        var pair = new ContactPair();
+        pair.Init(host.Find(self).GetComponent<Collider>() ?? host.Find(self).AddComponent<BoxCollider>(),
+            host.Find(other).GetComponent<Collider>() ?? host.Find(other).AddComponent<BoxCollider>(), 0);
+        pair.PointCount = 1;
+        pair.PointsReady = true;
+        pair.Points[0] = new ContactPair.PointData { NormalForA = Vector2.UnitY, VelocityB = new Vector2(0.7f, -speed) };
+        return pair.ForA;
     }
 
     [Theory]

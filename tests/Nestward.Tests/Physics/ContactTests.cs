@@ -161,4 +161,78 @@ public sealed class ContactTests
         f.Run(2);
         Assert.Equal(2, hooks.Count("TriggerBegin:Sensor"));
     }
+
+    public enum Change { Teleport, MadeStatic, GroundRemoved }
+
+    /// <summary>Changes the world in the begin hook, before the component after it reads the points.</summary>
+    private sealed class ChangeOnImpact : Behaviour
+    {
+        public Change What;
+        public SceneObject Ground = null!;
+        protected internal override void ContactBegin(Collision c)
+        {
+            var rb = GetComponent<RigidBody>()!;
+            switch (What)
+            {
+                case Change.Teleport: rb.Position = new Vector2(3, 10); break;
+                case Change.MadeStatic: rb.BodyType = BodyType.Static; break;
+                default: Ground.GetComponent<Collider>()!.Enabled = false; break;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(Change.Teleport)]
+    [InlineData(Change.MadeStatic)]
+    [InlineData(Change.GroundRemoved)]
+    public void Points_read_after_a_change_in_a_hook_are_those_the_step_left(Change what)
+    {
+        var f = new PhysicsFixture();
+        var ground = Ground();
+        var box = Box("Box", new Vector2(0, 5.5f), Vector2.One);
+        box.AddComponent<ChangeOnImpact>().What = what;
+        box.GetComponent<ChangeOnImpact>()!.Ground = ground;
+        var hooks = box.AddComponent<HookRecorder>();
+        f.Run(80);
+        float impact = MathF.Sqrt(2 * 9.81f * 5f);
+        Assert.Equal(1, hooks.Count("ContactBegin:Ground"));
+        Assert.NotEmpty(hooks.FirstPoints);
+        foreach (var p in hooks.FirstPoints)
+        {
+            Assert.Equal(0, p.Point.Y, 0.1f);
+            Assert.Equal(1, p.Normal.Y, 0.001f);
+            Assert.Equal(impact, p.RelativeVelocity.Y, impact * 0.05f);
+            Assert.NotNull(p.Body);
+        }
+    }
+
+    /// <summary>Reads what an end hook is handed.</summary>
+    private sealed class EndReader : Behaviour
+    {
+        public int Ends, Points = -1, Copied = -1;
+        public Vector2 RelativeVelocity;
+        protected internal override void ContactEnd(Collision c)
+        {
+            Ends++;
+            Points = c.ContactCount;
+            Copied = c.GetContacts(new ContactPoint[4]);
+            RelativeVelocity = c.RelativeVelocity;
+        }
+    }
+
+    [Fact]
+    public void An_end_hook_has_no_points_left_but_the_velocity_of_the_last_touch()
+    {
+        var f = new PhysicsFixture();
+        Ground();
+        var box = Box("Box", new Vector2(0, 0.5f), Vector2.One);
+        var reader = box.AddComponent<EndReader>();
+        f.Run(20);
+        box.GetComponent<RigidBody>()!.Velocity = new Vector2(0, 30);
+        f.Run(3);
+        Assert.Equal(1, reader.Ends);
+        Assert.Equal(0, reader.Points);
+        Assert.Equal(0, reader.Copied);
+        Assert.True(reader.RelativeVelocity.Y < -20, $"relative velocity {reader.RelativeVelocity}");
+    }
 }
