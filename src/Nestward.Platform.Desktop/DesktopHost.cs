@@ -54,6 +54,9 @@ public static class DesktopHost
             }
         }
 
+        // What the loads so far left behind (parse trees, painting scratch) is handed back before
+        // the driver takes its share: the process's peak is its size on the first frames.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;

@@ -55,6 +55,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         """;
 
     private readonly Dictionary<int, Texture2D> textures = new();
+    private readonly ReleasedPixelMemory releasedPixels = new();
     private readonly Dictionary<int, RlFont> fonts = new();
     private readonly Dictionary<string, TextLayoutCache> layouts = new(StringComparer.Ordinal);
     private readonly int[] codepoints = BuildCodepoints();
@@ -114,6 +115,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         textures[t.Id] = tex;
+        // Nothing in the window reads pixels back from a texture: the GPU copy is the one drawn.
+        if (t.ReleasePixels()) releasedPixels.Released(t.Width * (long)t.Height * 4);
         return tex;
     }
 
@@ -162,6 +165,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public void EndFrame()
     {
         Raylib.EndTextureMode();
+        if (releasedPixels.FrameEnded()) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     public void Clear(Nestward.Platform.Core.Color color) => Raylib.ClearBackground(ToRl(color));
