@@ -10,7 +10,7 @@ public static class IssueFigures
         if (WindowBench.HasDisplay())
         {
             lines.AddRange(WindowBench.FormatStartup(WindowBench.MeasureStartup()));
-            lines.Add(WindowBench.FormatPeak(WindowBench.MeasurePeakMiB()));
+            lines.AddRange(WindowBench.FormatPeak(WindowBench.MeasurePeak()));
         }
         var (rows, all) = ReplayPhaseBench.Measure();
         lines.AddRange(ReplayPhaseBench.Format(rows, all).Skip(rows.Count + 1));

@@ -83,6 +83,7 @@ public static class DesktopHost
         var backend = new RaylibRenderBackend(screen.Width, screen.Height);
         var previousBackend = renderSystem.Backend;
         renderSystem.Backend = backend;
+        var artRelease = engine.AddSystem(new SceneArtRelease { Backend = backend });
         var previousSource = engine.InputSource;
         using var input = new DesktopInputSource(() => CurrentLetterbox(screen));
         engine.InputSource = input;
@@ -101,6 +102,7 @@ public static class DesktopHost
             foreach (var m in options.Modules) m.OnWindowClosing(engine);
             renderSystem.Backend = previousBackend;
             engine.InputSource = previousSource;
+            artRelease.Backend = null;
             backend.Dispose();
             Raylib.CloseWindow();
         }
