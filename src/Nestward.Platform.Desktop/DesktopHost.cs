@@ -39,6 +39,7 @@ public static class DesktopHost
     {
         if (DisplayProbe.Problem() is { } noDisplay)
         {
+            if (options.BuildScenes?.Invoke() is > 0 and var stop) return stop;
             Console.Error.WriteLine($"nestward: no display ({noDisplay}); start it from a desktop session");
             return ExitNoDisplay;
         }
@@ -49,19 +50,40 @@ public static class DesktopHost
             try { renderSystem.DefaultFont = FontLocator.LoadDefault(); }
             catch (FileNotFoundException ex)
             {
+                if (options.BuildScenes?.Invoke() is > 0 and var stop) return stop;
                 Console.Error.WriteLine("nestward: " + ex.Message);
                 return ExitNoFont;
             }
         }
 
-        // What the loads so far left behind (parse trees, painting scratch) is handed back before
-        // the driver takes its share: the process's peak is its size on the first frames.
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        // The first scenes are built on a worker while the window opens: each takes a good part
+        // of the start, and neither needs the other. Nothing here touches the engine until the
+        // build is done, so the build has it to itself as it had before the window.
+        var building = options.BuildScenes is { } build ? SceneBuild.Start(build) : null;
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+        if (building != null)
+        {
+            int built;
+            try { built = building.Finish(); }
+            catch
+            {
+                if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+                throw;
+            }
+            if (built > 0)
+            {
+                if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+                return built;
+            }
+        }
+        // What the first builds left behind (parse trees, painting scratch) is handed back before
+        // the first frame uploads their art: the process's peak is its size on the first frames.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("nestward: the window could not be opened (no OpenGL 3.3 driver?)");
@@ -201,5 +223,41 @@ public static class DesktopHost
             Raylib.UnloadImage(img);
         }
         Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// The first scenes' build on a thread of its own, with the stack the main thread has: a
+    /// scene that nests deeply must build here exactly as it would on the main thread.
+    /// </summary>
+    private sealed class SceneBuild
+    {
+        private const int StackBytes = 8 * 1024 * 1024;
+        private readonly Thread thread;
+        private int result;
+        private System.Runtime.ExceptionServices.ExceptionDispatchInfo? failure;
+
+        private SceneBuild(Func<int> build)
+        {
+            thread = new Thread(() =>
+            {
+                try { result = build(); }
+                catch (Exception e) { failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
+            }, StackBytes) { Name = "scene build", IsBackground = true };
+        }
+
+        public static SceneBuild Start(Func<int> build)
+        {
+            var b = new SceneBuild(build);
+            b.thread.Start();
+            return b;
+        }
+
+        /// <summary>Waits for the build; its exception is thrown here as it was thrown there.</summary>
+        public int Finish()
+        {
+            thread.Join();
+            failure?.Throw();
+            return result;
+        }
     }
 }

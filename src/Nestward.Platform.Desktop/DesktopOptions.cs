@@ -23,6 +23,12 @@ public sealed class DesktopOptions
     public List<IDesktopModule> Modules { get; } = new();
     /// <summary>When set, every frame advances exactly this long (recording and replaying runs).</summary>
     public float? FixedFrameSeconds { get; set; }
+    /// <summary>
+    /// Builds the first scenes, on a worker thread while the window opens (on the calling thread
+    /// when there is no window to open). A result above 0 ends the run with that exit code; an
+    /// exception comes out of <see cref="DesktopHost.Run"/> as it was thrown.
+    /// </summary>
+    public Func<int>? BuildScenes { get; set; }
 
     /// <summary>
     /// Reads <c>--screenshot FILE</c>, <c>--frames N</c>, <c>--window WxH</c>, <c>--max-frames N</c> and <c>--no-vsync</c>;

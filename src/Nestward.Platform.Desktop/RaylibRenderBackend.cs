@@ -310,6 +310,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         public float Size;
         public float WrapWidth;
+        // The size asked for and the width fitted into (-1: not fitted); Size is what is drawn.
+        public float Requested;
+        public float FitWidth = -1;
         public readonly List<byte[]> Lines = new();
         public readonly List<float> Widths = new();
     }
@@ -320,7 +323,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         float size = layout.Size;
         if (size <= 0) return;
         float wrap = layout.Wrap && layout.Area.Width > 0 ? layout.Area.Width : 0;
-        var cache = Layout(f, text, size, wrap);
+        var cache = layout.ShrinkToFit && layout.Area.Width > 0 ? LayoutFitted(f, text, size, layout.Area.Width) : Layout(f, text, size, wrap);
+        size = cache.Size;
         float lineStep = size * (layout.LineSpacing <= 0 ? 1 : layout.LineSpacing);
         float blockHeight = size + lineStep * (cache.Lines.Count - 1);
         var a = layout.Area;
@@ -337,13 +341,28 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
+    private TextLayoutCache LayoutFitted(RlFont f, string text, float size, float width)
+    {
+        if (layouts.TryGetValue(text, out var cache) && cache.Requested == size && cache.FitWidth == width) return cache;
+        cache = Layout(f, text, size, 0);
+        float widest = 0;
+        foreach (var w in cache.Widths) widest = MathF.Max(widest, w);
+        // Glyph widths and spacing scale with the size, so one re-layout lands on the width.
+        if (widest > width) cache = Layout(f, text, size * width / widest, 0);
+        cache.Requested = size;
+        cache.FitWidth = width;
+        return cache;
+    }
+
     private TextLayoutCache Layout(RlFont f, string text, float size, float wrapWidth)
     {
-        if (layouts.TryGetValue(text, out var cache) && cache.Size == size && cache.WrapWidth == wrapWidth) return cache;
+        if (layouts.TryGetValue(text, out var cache) && cache.Size == size && cache.WrapWidth == wrapWidth && cache.FitWidth < 0) return cache;
         if (layouts.Count > LayoutCacheLimit) layouts.Clear();
         cache ??= new TextLayoutCache();
         cache.Size = size;
         cache.WrapWidth = wrapWidth;
+        cache.Requested = size;
+        cache.FitWidth = -1;
         cache.Lines.Clear();
         cache.Widths.Clear();
         foreach (var paragraph in text.Split('\n'))

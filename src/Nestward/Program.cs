@@ -142,6 +142,7 @@ public static class Program
 
     private static int Run(string[] args)
     {
+        StartJitProfile();
         DesktopOptions options;
         try { options = DesktopOptions.Parse(args); }
         catch (ArgumentException e)
@@ -153,8 +154,12 @@ public static class Program
         var content = new ContentDatabase(GameHost.FindContentRoot());
         engine.Settings = content.LoadSettings();
         PlatformSetup.Install(engine, content);
+        // The first scene's art is read while the rest is set up.
+        if (ArgumentAfter(args, "--replay") == null) content.PrepareScene(ArgumentAfter(args, "--scene") ?? GameSetup.FirstScene);
         GameSetup.Configure(engine, content);
         engine.Services.Set<Platform.Services.ILinkOpener>(new DesktopLinkOpener());
+        // From here on sounds and songs are synthesised in the background, the first scene's too.
+        var audio = new AudioDesktopModule(engine);
 
         // --replay FILE plays a recorded run; --record FILE writes one when the window closes.
         // Both run frames of exactly one physics step, so a recording replays the same way.
@@ -168,33 +173,38 @@ public static class Program
             Ads.AdSettings.EnableCards(engine);
 
         var scene = replay?.Scene ?? ArgumentAfter(args, "--scene") ?? GameSetup.FirstScene;
-        if (content.HasScene(scene))
-        {
-            engine.Scenes.LoadSceneNow(scene);
-            // A level always plays with its interface on top, as the scene loader loads it.
-            if (scene.Contains("_level_", StringComparison.Ordinal) && content.HasScene(Level.LevelLoaderScript.kLevelUI))
-                engine.Scenes.LoadSceneNow(Level.LevelLoaderScript.kLevelUI, additive: true);
-        }
-        else
-        {
-            Log.Warning($"no scene '{scene}' in {content.Root}/scenes; showing the platform demo");
-            DemoScene.Build(engine);
-        }
-        var level = engine.Find(SceneNames.LevelManager)?.GetComponent<Level.LevelManager>();
-        if ((replay != null || recordPath != null) && level == null)
-        {
-            Log.Error($"'{scene}' is not a level: recording and replaying need a scene with a LevelManager");
-            return 1;
-        }
-        if (replay != null) new SceneObject("SolutionPlayer").AddComponent<Level.SolutionPlayer>().Play(replay, level!);
         Level.SolutionRecorder? recorder = null;
-        if (recordPath != null)
+        // Runs while the window opens (see DesktopOptions.BuildScenes).
+        options.BuildScenes = () =>
         {
-            recorder = new SceneObject("SolutionRecorder").AddComponent<Level.SolutionRecorder>();
-            recorder.Record(level!);
-        }
+            if (content.HasScene(scene))
+            {
+                engine.Scenes.LoadSceneNow(scene);
+                // A level always plays with its interface on top, as the scene loader loads it.
+                if (scene.Contains("_level_", StringComparison.Ordinal) && content.HasScene(Level.LevelLoaderScript.kLevelUI))
+                    engine.Scenes.LoadSceneNow(Level.LevelLoaderScript.kLevelUI, additive: true);
+            }
+            else
+            {
+                Log.Warning($"no scene '{scene}' in {content.Root}/scenes; showing the platform demo");
+                DemoScene.Build(engine);
+            }
+            var level = engine.Find(SceneNames.LevelManager)?.GetComponent<Level.LevelManager>();
+            if ((replay != null || recordPath != null) && level == null)
+            {
+                Log.Error($"'{scene}' is not a level: recording and replaying need a scene with a LevelManager");
+                return 1;
+            }
+            if (replay != null) new SceneObject("SolutionPlayer").AddComponent<Level.SolutionPlayer>().Play(replay, level!);
+            if (recordPath != null)
+            {
+                recorder = new SceneObject("SolutionRecorder").AddComponent<Level.SolutionRecorder>();
+                recorder.Record(level!);
+            }
+            return 0;
+        };
 
-        options.Modules.Add(new AudioDesktopModule());
+        options.Modules.Add(audio);
         if (Array.IndexOf(args, StartupProbe.Option) >= 0) options.Modules.Add(new StartupProbe());
         var rc = DesktopHost.Run(engine, options);
         if (recorder != null && recordPath != null)
@@ -205,6 +215,28 @@ public static class Program
         engine.Shutdown();
         return rc;
     }
+
+    /// <summary>
+    /// The methods compiled while the window starts are recorded in the cache folder, and the
+    /// next start compiles them ahead on spare cores while the main thread is still busy with
+    /// what comes before them. A missing or stale record only costs that head start.
+    /// </summary>
+    private static void StartJitProfile()
+    {
+        try
+        {
+            var folder = Platform.Storage.StoragePaths.CacheFolder();
+            Directory.CreateDirectory(folder);
+            System.Runtime.ProfileOptimization.SetProfileRoot(folder);
+            System.Runtime.ProfileOptimization.StartProfile(JitProfileFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info($"start-up profile not kept: {e.Message}");
+        }
+    }
+
+    public const string JitProfileFile = "startup.jitprofile";
 
     private static string? ArgumentAfter(string[] args, string flag)
     {

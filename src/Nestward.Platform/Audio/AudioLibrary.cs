@@ -1,11 +1,15 @@
 using Nestward.Platform.Audio.Synthesis;
 using Nestward.Platform.Content;
+using Nestward.Platform.Core;
 
 namespace Nestward.Platform.Audio;
 
 /// <summary>
 /// The sounds and songs of content/audio: each <c>name.yaml</c> is read and synthesised the
-/// first time the clip <c>name</c> is asked for, then kept for the run.
+/// first time the clip <c>name</c> is asked for, then kept for the run. Songs are kept as
+/// 16-bit samples. With <see cref="MakesInBackground"/> (the window) a recipe is still read at
+/// once, so its errors come where they always did, but its clip is synthesised on a worker
+/// thread and is ready by the time it is played, or is played as soon as it is ready.
 /// </summary>
 public sealed class AudioLibrary
 {
@@ -29,6 +33,13 @@ public sealed class AudioLibrary
 
     public string Directory => Path.Combine(content.Root, Folder);
 
+    /// <summary>
+    /// Clips are synthesised on worker threads instead of by whoever asks for them, and scenes
+    /// start the clips they name before they are built. Off in headless hosts, which play their
+    /// clips the moment a scene starts and hear none of them anyway.
+    /// </summary>
+    public bool MakesInBackground { get; set; }
+
     /// <summary>Every recipe name in the folder, sorted.</summary>
     public IReadOnlyList<string> Names()
     {
@@ -38,17 +49,65 @@ public sealed class AudioLibrary
         return names;
     }
 
-    public bool Exists(string name) => clips.ContainsKey(name) || File.Exists(PathOf(name));
+    public bool Exists(string name)
+    {
+        lock (clips) if (clips.ContainsKey(name)) return true;
+        return File.Exists(PathOf(name));
+    }
 
     /// <summary>The clip, synthesised on first use; null if there is no such recipe.</summary>
     public AudioClip? Find(string name)
     {
-        if (clips.TryGetValue(name, out var clip)) return clip;
-        if (!IsPlainName(name) || !File.Exists(PathOf(name))) return null;
-        clip = Make(name);
-        clips[name] = clip;
-        return clip;
+        // Locked against a background Prepare, which may be reading the same recipe.
+        lock (clips)
+        {
+            if (clips.TryGetValue(name, out var clip)) return clip;
+            if (!IsPlainName(name) || !File.Exists(PathOf(name))) return null;
+            clip = Make(name, ReadRecipe(name));
+            clips[name] = clip;
+            return clip;
+        }
     }
+
+    /// <summary>
+    /// With <see cref="MakesInBackground"/>, begins every named clip that has a recipe and is not
+    /// held yet (songs only when asked) on a worker thread, and returns at once; otherwise does
+    /// nothing. Names without a recipe are passed over. A recipe that cannot be read is left for
+    /// whoever asks for it by name, which gets its error, and is kept for <see cref="TakePrepareError"/>.
+    /// </summary>
+    public void Prepare(IEnumerable<string> names, bool includeSongs = true)
+    {
+        if (!MakesInBackground) return;
+        var todo = new List<string>();
+        lock (clips)
+            foreach (var name in names)
+                if (!clips.ContainsKey(name) && IsPlainName(name) && File.Exists(PathOf(name))) todo.Add(name);
+        if (todo.Count == 0) return;
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            foreach (var name in todo!)
+            {
+                lock (clips)
+                {
+                    if (clips.ContainsKey(name)) continue;
+                    object recipe;
+                    try { recipe = ReadRecipe(name); }
+                    catch (ContentException e)
+                    {
+                        Interlocked.CompareExchange(ref prepareError, e, null);
+                        continue;
+                    }
+                    if (!includeSongs && recipe is MusicScore) continue;
+                    clips[name] = Make(name, recipe);
+                }
+            }
+        }, (object?)null, preferLocal: false);
+    }
+
+    private ContentException? prepareError;
+
+    /// <summary>The first error of a recipe a background <see cref="Prepare"/> could not read, once; null when there was none.</summary>
+    public ContentException? TakePrepareError() => Interlocked.Exchange(ref prepareError, null);
 
     /// <summary>
     /// Reads and synthesises every recipe not yet loaded, several at once, so that a start-up
@@ -64,31 +123,57 @@ public sealed class AudioLibrary
     /// </summary>
     public void LoadAll(bool includeSongs)
     {
-        var missing = Names().Where(n => !clips.ContainsKey(n) && (includeSongs || !IsSong(n))).ToArray();
+        string[] missing;
+        lock (clips) missing = Names().Where(n => !clips.ContainsKey(n) && (includeSongs || !IsSong(n))).ToArray();
         var made = new AudioClip[missing.Length];
         try
         {
-            Parallel.For(0, missing.Length, i => made[i] = Make(missing[i]));
+            Parallel.For(0, missing.Length, i =>
+            {
+                made[i] = Make(missing[i], ReadRecipe(missing[i]));
+                made[i].MakeNow();
+            });
         }
         catch (AggregateException e) when (e.InnerExceptions.FirstOrDefault() is ContentException ce)
         {
             throw ce;
         }
-        for (int i = 0; i < missing.Length; i++) clips[missing[i]] = made[i];
+        lock (clips) for (int i = 0; i < missing.Length; i++) clips.TryAdd(missing[i], made[i]);
     }
 
-    private AudioClip Make(string name)
+    private AudioClip Make(string name, object recipe)
     {
         var path = PathOf(name);
+        if (recipe is MusicScore) lock (songs) songs.Add(name);
         string text;
         try { text = File.ReadAllText(path); }
-        catch (IOException) { return Synthesize(ReadRecipe(name)); }
-        var recipe = ReadRecipe(name);
-        if (recipe is MusicScore) lock (songs) songs.Add(name);
+        catch (IOException) { return Start(name, recipe); }
         if (shared.TryGetValue((path, text), out var weak) && weak.TryGetTarget(out var known)) return known;
-        var clip = Synthesize(recipe);
+        var clip = Start(name, recipe);
         shared[(path, text)] = new WeakReference<AudioClip>(clip);
         return clip;
+    }
+
+    /// <summary>The clip of a recipe: made now, or begun on a worker thread in the background.</summary>
+    private AudioClip Start(string name, object recipe)
+    {
+        if (!MakesInBackground) return Held(recipe);
+        var clip = AudioClip.Later(name, () => Held(recipe));
+        ThreadPool.UnsafeQueueUserWorkItem(static c =>
+        {
+            // Synthesis of a recipe that was read fine does not fail; should it, the clip stays
+            // silent and whoever reads its samples gets the exception.
+            try { c.MakeNow(); }
+            catch (Exception e) { Log.Error($"audio: synthesising '{c.Name}' failed: {e}"); }
+        }, clip, preferLocal: false);
+        return clip;
+    }
+
+    /// <summary>A recipe synthesised as the library keeps it: songs, long and many, in 16 bits.</summary>
+    private static AudioClip Held(object recipe)
+    {
+        var clip = Synthesize(recipe);
+        return recipe is MusicScore ? AudioClip.Pcm16(clip.Name, clip.Samples, clip.Channels, clip.SampleRate) : clip;
     }
 
     private bool IsSong(string name)
@@ -104,7 +189,7 @@ public sealed class AudioLibrary
     public void ForgetSongs()
     {
         bool dropped;
-        lock (songs)
+        lock (clips) lock (songs)
         {
             dropped = songs.Count > 0;
             foreach (var name in songs) clips.Remove(name);

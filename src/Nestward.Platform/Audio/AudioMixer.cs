@@ -137,6 +137,9 @@ public sealed class AudioMixer
                 voices[i] = default;
                 continue;
             }
+            // A clip still being made holds its voice at the start, silent, until its samples are
+            // there: the play is not lost, and nothing reads a clip that is not complete.
+            if (!v.Clip.IsReady) continue;
             bool held = owner.PausedSelf || ((ListenerPaused || Held) && !owner.IgnoreListenerPause);
             if (held)
             {
@@ -180,15 +183,24 @@ public sealed class AudioMixer
     /// <summary>Adds n frames of the voice, ramping its gain to target; true when a one-off clip ran out.</summary>
     private static bool RenderVoice(ref Voice v, Span<float> dst, int n, float target, float pitch)
     {
-        var clip = v.Clip!;
-        var data = clip.Data;
-        int clipFrames = clip.Frames;
+        var pcm = v.Clip!.MadeIfReady!;
+        return pcm.Floats != null
+            ? RenderVoice(ref v, new FloatSamples(pcm.Floats), pcm, dst, n, target, pitch)
+            : RenderVoice(ref v, new Pcm16Samples(pcm.Packed!), pcm, dst, n, target, pitch);
+    }
+
+    // One loop for both sample formats: the reader is a struct, so each format gets its own
+    // compiled copy with the read inlined.
+    private static bool RenderVoice<TSamples>(ref Voice v, TSamples data, AudioClip.Pcm pcm, Span<float> dst, int n, float target, float pitch)
+        where TSamples : struct, ISamples
+    {
+        int clipFrames = pcm.Count / pcm.Channels;
         bool loop = v.Main && v.Owner!.Loop;
-        double step = (double)clip.SampleRate * pitch / SampleRate;
+        double step = (double)pcm.SampleRate * pitch / SampleRate;
         double pos = v.Position;
         float g = v.Gain;
         float dg = (target - g) / n;
-        bool stereo = clip.Channels == 2;
+        bool stereo = pcm.Channels == 2;
         bool ended = false;
         for (int i = 0; i < n; i++)
         {
@@ -225,13 +237,28 @@ public sealed class AudioMixer
         return ended;
     }
 
+    private interface ISamples
+    {
+        float this[int index] { get; }
+    }
+
+    private readonly struct FloatSamples(float[] data) : ISamples
+    {
+        public float this[int index] => data[index];
+    }
+
+    private readonly struct Pcm16Samples(short[] data) : ISamples
+    {
+        public float this[int index] => data[index] * AudioClip.Pcm16Step;
+    }
+
     /// <summary>The position arithmetic of <see cref="RenderVoice"/> alone, step for step, so a skipped mix ends and loops voices at the same frames.</summary>
     private static bool AdvanceVoice(ref Voice v, int n, float target, float pitch)
     {
-        var clip = v.Clip!;
-        int clipFrames = clip.Frames;
+        var pcm = v.Clip!.MadeIfReady!;
+        int clipFrames = pcm.Count / pcm.Channels;
         bool loop = v.Main && v.Owner!.Loop;
-        double step = (double)clip.SampleRate * pitch / SampleRate;
+        double step = (double)pcm.SampleRate * pitch / SampleRate;
         double pos = v.Position;
         bool ended = false;
         for (int i = 0; i < n; i++)

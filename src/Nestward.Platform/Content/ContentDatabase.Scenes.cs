@@ -8,7 +8,8 @@ public sealed partial class ContentDatabase : IObjectFactory
 {
     private readonly Dictionary<string, string> inlineScenes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> inlineTemplates = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, (YamlNode Node, ContentContext File)> parsed = new(StringComparer.Ordinal);
+    // Concurrent: scenes likely to come next are read on the thread pool while the current one runs.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (YamlNode Node, ContentContext File)> parsed = new(StringComparer.Ordinal);
     private ObjectBuilder? builder;
 
     public ComponentTypes Components { get; } = new();
@@ -19,8 +20,8 @@ public sealed partial class ContentDatabase : IObjectFactory
     public void AddComponentAssembly(Assembly assembly) => Components.AddAssembly(assembly);
 
     /// <summary>A scene given as text (tests, tools); it shadows a file of the same name.</summary>
-    public void AddInlineScene(string name, string yaml) { inlineScenes[name] = yaml; parsed.Remove("scene:" + name); }
-    public void AddInlineTemplate(string name, string yaml) { inlineTemplates[name] = yaml; parsed.Remove("template:" + name); }
+    public void AddInlineScene(string name, string yaml) { inlineScenes[name] = yaml; parsed.TryRemove("scene:" + name, out _); }
+    public void AddInlineTemplate(string name, string yaml) { inlineTemplates[name] = yaml; parsed.TryRemove("template:" + name, out _); }
 
     public string ScenePath(string name) => Path.Combine(Root, "scenes", name + ".yaml");
     public string TemplatePath(string name) => Path.Combine(Root, "templates", name + ".yaml");
@@ -87,6 +88,39 @@ public sealed partial class ContentDatabase : IObjectFactory
     /// </summary>
     public event Action<IReadOnlyCollection<string>>? BeforeSceneBuild;
 
+    /// <summary>
+    /// Raised by <see cref="PrepareScene"/>, on the thread pool, with every name a scene not yet
+    /// loaded mentions; each subsystem answers with the work it starts for them.
+    /// </summary>
+    public event Func<IReadOnlyCollection<string>, Task>? PrepareAhead;
+
+    /// <summary>
+    /// Lets subsystems start making, in the background, the assets of a scene the player is
+    /// likely to open next, so its load finds them made. The scene and its templates are read on
+    /// the thread pool too (the first time, that takes longer than a frame). The task ends when
+    /// every subsystem's work for the scene has. An unknown scene or a broken file does nothing
+    /// here; its load reports it.
+    /// </summary>
+    public Task PrepareScene(string name)
+    {
+        if (PrepareAhead == null || !HasScene(name)) return Task.CompletedTask;
+        var work = Task.Run(async () =>
+        {
+            HashSet<string> names;
+            try { names = NamesMentioned(Parsed("scene", name, inlineScenes, ScenePath).Node); }
+            catch (Exception e) when (e is ContentException or IOException) { return; }
+            if (PrepareAhead is not { } prepare) return;
+            var started = new List<Task>();
+            foreach (var handler in prepare.GetInvocationList()) started.Add(((Func<IReadOnlyCollection<string>, Task>)handler)(names));
+            await Task.WhenAll(started);
+        });
+        lock (parsed) Preparing = Preparing.IsCompleted ? work : Task.WhenAll(Preparing, work);
+        return work;
+    }
+
+    /// <summary>Done when every <see cref="PrepareScene"/> so far is.</summary>
+    public Task Preparing { get; private set; } = Task.CompletedTask;
+
     private HashSet<string> NamesMentioned(YamlNode root)
     {
         var names = new HashSet<string>(StringComparer.Ordinal);
@@ -113,9 +147,11 @@ public sealed partial class ContentDatabase : IObjectFactory
         var path = Path.Combine(Root, "animators", name + ".yaml");
         if (!File.Exists(path)) return null;
         var file = new ContentContext(this, DisplayPath(path));
-        try { parsed[key] = (YamlFile.Load(path, file.File), file); }
+        YamlNode node;
+        try { node = YamlFile.Load(path, file.File); }
         catch (ContentException) { return null; } // reported with its line when the animator itself loads
-        return parsed[key].Node;
+        parsed[key] = (node, file);
+        return node;
     }
 
     public void BuildScene(Engine engine, Scene scene)

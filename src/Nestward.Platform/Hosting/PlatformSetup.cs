@@ -30,10 +30,12 @@ public static class PlatformSetup
         engine.AddSystem(new PhysicsWorld(engine.Settings));
         engine.AddSystem(new AnimationSystem());
         AnimationContent.Install(content);
-        engine.Services.Set(RenderingContent.Install(engine, content));
+        // Audio is installed before the art so that, where clips are made in the background, a
+        // scene's songs are begun before its pictures are painted.
+        engine.Services.Set(AudioContent.Install(content));
+        engine.Services.Set(RenderingContent.Install(engine, content, StoragePaths.CacheFolder(dataDirectory)));
         // Headless hosts mix into nothing; the window host swaps in the device output.
         engine.AddSystem(new AudioSystem(NullAudioOutput.Instance));
-        engine.Services.Set(AudioContent.Install(content));
         // Cards stay off until a host switches them on: replays and tests must never meet one.
         engine.AddSystem(new AdService());
         var prefs = engine.Services.Get<PreferencesStore>();

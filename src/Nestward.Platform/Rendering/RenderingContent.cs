@@ -16,16 +16,21 @@ public static class RenderingContent
     /// <summary>
     /// Returns the sprite library. Art is rasterised at the virtual screen's height / 1080, the
     /// size it is drawn at. A missing system font only leaves texts undrawn headless; the desktop
-    /// host refuses to start without one.
+    /// host refuses to start without one. Painted art is kept in <paramref name="cacheFolder"/>'s
+    /// art subfolder between runs; null keeps none.
     /// </summary>
-    public static SpriteLibrary Install(Engine engine, ContentDatabase db)
+    public static SpriteLibrary Install(Engine engine, ContentDatabase db, string? cacheFolder = null)
     {
         var rs = engine.GetSystem<RenderSystem>() ?? engine.AddSystem(new RenderSystem(new RecordingRenderBackend { Record = false }));
         float scale = (float)engine.Screen.Height / ReferenceScreenHeight;
         var library = new SpriteLibrary(Path.Combine(db.Root, "art"), scale);
+        if (cacheFolder != null) library.Cache = new ArtCache(Path.Combine(cacheFolder, ArtCache.FolderName));
         db.RegisterAsset<Sprite>(library.Get);
         db.RegisterValueParser<Mesh>(MeshReader.Read);
-        db.BeforeSceneBuild += names => library.Prefetch(names);
+        // A scene about to build has its art made on every core while it builds; one the player
+        // may open next, on half of them while the current scene runs.
+        db.BeforeSceneBuild += names => library.PrepareAhead(names, Environment.ProcessorCount);
+        db.PrepareAhead += names => library.PrepareAhead(names);
         if (rs.DefaultFont == null)
         {
             try { rs.DefaultFont = FontLocator.LoadDefault(); }

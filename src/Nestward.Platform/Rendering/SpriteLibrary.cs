@@ -6,16 +6,18 @@ namespace Nestward.Platform.Rendering;
 /// <summary>
 /// The sprites listed in <c>content/art/sprites.yaml</c> and in a <c>sprites.yaml</c> of any folder
 /// directly under <c>content/art</c> (one list per room or device keeps the lists apart; every
-/// <c>file:</c> is relative to <c>content/art</c> in all of them). Each SVG is rasterised the first time
-/// its sprite is asked for, at its pixels-per-unit times the raster scale, and kept for the run:
-/// loading a scene again costs nothing.
+/// <c>file:</c> is relative to <c>content/art</c> in all of them). Each SVG is rasterised at its
+/// pixels-per-unit times the raster scale once per run (loading a scene again costs nothing) and,
+/// with an <see cref="ArtCache"/>, once across runs. Files are made on the thread pool ahead of
+/// need: a scene's art while it builds, and the art of the scene likely to come next while the
+/// player is still in this one.
 /// </summary>
 public sealed class SpriteLibrary
 {
     public const string ListFileName = "sprites.yaml";
 
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Texture> textures = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<Texture>> textures = new(StringComparer.Ordinal);
     private readonly string artRoot;
     private readonly string displayRoot;
     private string displayList;
@@ -54,10 +56,13 @@ public sealed class SpriteLibrary
 
     public float RasterScale { get; }
 
+    /// <summary>Where painted art is kept between runs; null paints every file in every run.</summary>
+    public ArtCache? Cache { get; set; }
+
     /// <summary>
     /// True: art is measured when a sprite is first asked for and painted only when its pixels
     /// are read. Headless runs show nothing, so they set it and skip the painting; the window
-    /// paints eagerly, before a scene builds.
+    /// makes a scene's art on the thread pool while the scene builds.
     /// </summary>
     public bool DeferPixels { get; set; }
     public IEnumerable<string> Names => entries.Keys;
@@ -69,12 +74,15 @@ public sealed class SpriteLibrary
         if (!entries.TryGetValue(name, out var e)) return null;
         if (e.Sprite != null) return e.Sprite;
         var full = Path.Combine(artRoot, e.File);
-        if (!textures.TryGetValue(full, out var tex))
+        if (!textures.ContainsKey(full) && !File.Exists(full)) throw new ContentException(e.ListFile, e.Line, $"sprite '{name}': file '{e.File}' does not exist");
+        var drawing = Drawing(full, e.File);
+        Texture tex;
+        try { tex = drawing.Value; }
+        catch (InvalidDataException ex)
         {
-            if (!File.Exists(full)) throw new ContentException(e.ListFile, e.Line, $"sprite '{name}': file '{e.File}' does not exist");
-            try { tex = DeferPixels ? Deferred(full, e.File) : SvgRasterizer.RasterizeFile(full, RasterScale, e.File); }
-            catch (InvalidDataException ex) { throw new ContentException(e.ListFile, e.Line, $"sprite '{name}': {ex.Message}", ex); }
-            textures[full] = tex;
+            // Forgotten, so a file mended on disk is read again when next asked for.
+            textures.TryRemove(new KeyValuePair<string, Lazy<Texture>>(full, drawing));
+            throw new ContentException(e.ListFile, e.Line, $"sprite '{name}': {ex.Message}", ex);
         }
         // A texture rasterised at scale s holds s texture pixels per SVG pixel, so the sprite's
         // world size stays the authored one while its pixels match the screen.
@@ -82,37 +90,124 @@ public sealed class SpriteLibrary
         return e.Sprite;
     }
 
+    /// <summary>
+    /// The one drawing of a file for the run. Whoever reads it first makes it; anyone reading it
+    /// meanwhile, on any thread, waits for that instead of starting another, so a texture is only
+    /// ever seen whole.
+    /// </summary>
+    private Lazy<Texture> Drawing(string full, string file) =>
+        textures.GetOrAdd(full, f => new Lazy<Texture>(() => Make(f, file), LazyThreadSafetyMode.ExecutionAndPublication));
+
+    /// <summary>
+    /// Headless, a texture is measured and painted only if its pixels are read. In the window,
+    /// a picture the cache holds gets its size from the cache at once and its pixels when first
+    /// read (by a worker unpacking them behind the scene's build, or by the upload, which waits
+    /// for a worker already at it); a picture the cache lacks is painted now.
+    /// </summary>
+    private Texture Make(string full, string file)
+    {
+        if (DeferPixels) return Deferred(full, file);
+        var cache = Cache;
+        if (cache == null) return SvgRasterizer.RasterizeFile(full, RasterScale, file);
+        var found = cache.Find(full, RasterScale, file);
+        if (found.Size is not { } size) return cache.Paint(found);
+        return new Texture(found.TextureName, size.Width, size.Height, () => cache.Pixels(found));
+    }
+
+    private Texture Paint(string full, string file) =>
+        Cache?.Rasterize(full, RasterScale, file) ?? SvgRasterizer.RasterizeFile(full, RasterScale, file);
+
     private Texture Deferred(string full, string file)
     {
         var size = SvgRasterizer.MeasureFile(full, RasterScale, file);
-        if (size == null) return SvgRasterizer.RasterizeFile(full, RasterScale, file);
-        float scale = RasterScale;
+        if (size == null) return Paint(full, file);
         return new Texture(Path.GetFileNameWithoutExtension(file), size.Value.Width, size.Value.Height,
-            () => SvgRasterizer.RasterizeFile(full, scale, file).Pixels);
+            () => Paint(full, file).Pixels);
     }
 
     /// <summary>
-    /// Rasterises every listed sprite not yet made, on all cores, so that no scene load waits for
-    /// its art one picture after another. Returns how many textures were made.
+    /// Makes every listed sprite's texture not yet made, pixels and all, on all cores, and returns
+    /// when they are done. Returns how many files were made.
     /// </summary>
     public int Prefetch() => Prefetch(entries.Keys);
 
-    /// <summary>Rasterises the named sprites not yet made, on all cores; unknown names are skipped.</summary>
+    /// <summary>
+    /// Makes the named sprites' textures not yet made, pixels and all, on all cores (unknown names
+    /// are skipped), and returns when they are done; a file already under way is waited for, not
+    /// made twice. Returns how many files this call made or waited for.
+    /// </summary>
     public int Prefetch(IEnumerable<string> names)
     {
         if (DeferPixels) return 0;
-        var todo = names.Select(n => entries.TryGetValue(n, out var e) ? e : null)
-            .Where(e => e != null && e.Sprite == null && e.File.Length > 0).Select(e => e!)
-            .Select(e => Path.Combine(artRoot, e.File)).Distinct().Where(f => !textures.ContainsKey(f) && File.Exists(f)).ToList();
-        var made = new System.Collections.Concurrent.ConcurrentDictionary<string, Texture>();
-        Parallel.ForEach(todo, full =>
+        var todo = Undrawn(names);
+        Parallel.ForEach(todo, Finish);
+        return todo.Count;
+    }
+
+    /// <summary>Half the cores: the frame the player is looking at keeps running smoothly meanwhile.</summary>
+    public static int AheadParallelism => Math.Max(1, Environment.ProcessorCount / 2);
+
+    /// <summary>
+    /// Starts making the named sprites' textures, pixels and all, on the thread pool and returns
+    /// at once (it may itself be called from the pool): the art of a scene the player is likely
+    /// to open next is ready when it loads, and a scene about to build finds its art made while
+    /// it builds. A sprite asked for before its file is done waits for the worker already at it,
+    /// or is made by the one asking. Headless runs paint nothing and prepare nothing.
+    /// </summary>
+    public Task PrepareAhead(IEnumerable<string> names, int parallelism = 0)
+    {
+        if (DeferPixels) return Task.CompletedTask;
+        var todo = Undrawn(names);
+        if (todo.Count == 0) return Task.CompletedTask;
+        var options = new ParallelOptions { MaxDegreeOfParallelism = parallelism > 0 ? parallelism : AheadParallelism };
+        Interlocked.Add(ref queued, todo.Count);
+        var work = Task.Run(() => Parallel.ForEach(todo, options, d =>
         {
-            // A file that fails here fails again, with its content error, when a scene asks for it.
-            try { made[full] = SvgRasterizer.RasterizeFile(full, RasterScale, Path.GetRelativePath(artRoot, full)); }
-            catch (InvalidDataException) { }
-        });
-        foreach (var (full, tex) in made) textures[full] = tex;
-        return made.Count;
+            try { Finish(d); }
+            finally { Interlocked.Increment(ref finished); }
+        }));
+        lock (textures) Ahead = Ahead.IsCompleted ? work : Task.WhenAll(Ahead, work);
+        return work;
+    }
+
+    private int queued, finished;
+
+    /// <summary>Done when every preparation started so far is.</summary>
+    public Task Ahead { get; private set; } = Task.CompletedTask;
+
+    /// <summary>How many files handed to <see cref="PrepareAhead"/> in this run are made, of how many (a loading screen's progress).</summary>
+    public (int Done, int Total) AheadProgress => (Volatile.Read(ref finished), Volatile.Read(ref queued));
+
+    /// <summary>Whether the named sprite's file is made, pixels and all.</summary>
+    internal bool IsReady(string name) =>
+        entries.TryGetValue(name, out var e) && e.File.Length > 0
+        && textures.TryGetValue(Path.Combine(artRoot, e.File), out var drawing) && drawing.IsValueCreated && drawing.Value.IsPainted;
+
+    /// <summary>The drawings of the named sprites whose files have not been made yet, one per file.</summary>
+    private List<Lazy<Texture>> Undrawn(IEnumerable<string> names)
+    {
+        var todo = new List<Lazy<Texture>>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var n in names)
+        {
+            if (!entries.TryGetValue(n, out var e) || e.Sprite != null || e.File.Length == 0) continue;
+            var full = Path.Combine(artRoot, e.File);
+            if (!seen.Add(full)) continue;
+            if (textures.TryGetValue(full, out var known) && known.IsValueCreated && known.Value.IsPainted) continue;
+            if (known == null && !File.Exists(full)) continue;
+            todo.Add(Drawing(full, e.File));
+        }
+        return todo;
+    }
+
+    /// <summary>
+    /// Makes a drawing's texture and reads its pixels. A failure here comes again, and is reported
+    /// with the sprite's name, when a scene asks for the sprite or the texture is uploaded.
+    /// </summary>
+    private static void Finish(Lazy<Texture> drawing)
+    {
+        try { _ = drawing.Value.Pixels; }
+        catch (InvalidDataException) { }
     }
 
     /// <summary>Adds a sprite made in code (tests, generated art) under a name.</summary>

@@ -16,4 +16,6 @@ public struct TextDraw
     public bool Wrap;
     /// <summary>Extra space between lines as a fraction of the size (1 = single spacing).</summary>
     public float LineSpacing;
+    /// <summary>Without wrapping: draw smaller (never larger) so the widest line fits the area's width.</summary>
+    public bool ShrinkToFit;
 }

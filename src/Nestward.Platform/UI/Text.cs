@@ -18,6 +18,11 @@ public sealed class Text : Graphic
     public bool Wrap = true;
     /// <summary>Line distance as a multiple of the font size.</summary>
     public float LineSpacing = 1f;
+    /// <summary>
+    /// Without wrapping: shrink the font so the widest line fits the rectangle (a title whose
+    /// translation runs longer than the banner made for it).
+    /// </summary>
+    public bool ShrinkToFit;
     /// <summary>Null: the render system's default font.</summary>
     public Font? Font;
 
@@ -35,7 +40,7 @@ public sealed class Text : Graphic
         float rectHeightScreen = Vector2.Distance(q.P0, q.P1);
         float rectHeightCanvas = rt.Rect.Height;
         float pxPerUnit = rectHeightCanvas > 0 ? rectHeightScreen / rectHeightCanvas : canvasScale;
-        var layout = new TextDraw { Area = q.Bounds, Size = FontSize * pxPerUnit, Alignment = Alignment, Wrap = Wrap, LineSpacing = LineSpacing };
+        var layout = new TextDraw { Area = q.Bounds, Size = FontSize * pxPerUnit, Alignment = Alignment, Wrap = Wrap, LineSpacing = LineSpacing, ShrinkToFit = ShrinkToFit && !Wrap };
         backend.DrawText(font, Value, layout, color);
     }
 }

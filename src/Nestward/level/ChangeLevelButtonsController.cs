@@ -33,6 +33,8 @@ public sealed class ChangeLevelButtonsController : Behaviour
         next.Interactable = last
             ? GameState.Instance[level.Room].AreAllLevelsPassed && Engine.Factory != null && Engine.Factory.HasScene(LevelLoaderScript.ChamberEndingName((int)level.Room))
             : following < GameState.num_levels && GameState.Instance[level.Room, following].ArePreviousLevelsPassed && SceneTree.LevelExists(Engine, level.Room, following);
+        if (next.Interactable && !last) LevelLoaderScript.PrepareLevel(Engine, (int)level.Room, (int)following);
+        else LevelLoaderScript.PrepareScenes(Engine, LevelLoaderScript.ChamberMenuName((int)level.Room));
         menu.OnClick.Add(() => Loader.LoadChamberMenu((int)level.Room));
         reload.OnClick.Add(() => Loader.LoadLevel((int)level.Room, (int)level.Level));
         next.OnClick.Add(() =>

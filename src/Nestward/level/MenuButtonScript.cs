@@ -49,6 +49,8 @@ public sealed class MenuButtonScript : Behaviour
         built = SceneTree.LevelExists(Engine, 0, level - 1);
         unlocked = stored.ArePreviousLevelsPassed && built;
         passed = GameState.Instance.Record.levelData[0, level - 1].isPassed;
+        // The first level not passed is the one a player most likely opens from here.
+        if (unlocked && !passed && string.IsNullOrEmpty(scene)) LevelLoaderScript.PrepareLevel(Engine, 0, (int)level - 1);
         if (Transform.ChildCount > LockChild) Transform.GetChild(LockChild).Object.SetActive(!unlocked);
         numberText.Object.SetActive(unlocked);
         uint flies = stored.FlyBonus;

@@ -54,6 +54,20 @@ public sealed class MainMenuScrollerScript : Behaviour, IMenuScrollNotificator, 
             ?? throw new InvalidOperationException($"{Object.Path}: the door row needs a MainMenuScrollObserverable on the same object");
         observerable.Subscribe(this);
         SubscribeToDelegator();
+        if (LevelLoaderScript.PreparesAhead(Engine)) StartRoutine(PrepareChamber());
+    }
+
+    /// <summary>Once the menu is on screen, how long until the scenes behind the first door are prepared.</summary>
+    public const float PrepareAfterSeconds = 0.5f;
+    private static readonly WaitForSecondsUnscaled PrepareWait = new(PrepareAfterSeconds);
+
+    /// <summary>The first chamber's menu and the level it would most likely lead to are made ready while the player looks at the doors.</summary>
+    private System.Collections.IEnumerator PrepareChamber()
+    {
+        yield return PrepareWait;
+        var menu = LevelLoaderScript.ChamberMenuName(0);
+        if (Engine.Factory?.HasScene(menu) == true) LevelLoaderScript.PrepareScenes(Engine, menu);
+        if (LevelLoaderScript.LikelyLevel(Engine, 0) is { } level) LevelLoaderScript.PrepareLevel(Engine, 0, level);
     }
 
     public void OnMenuScroll(float value, int destination)

@@ -102,3 +102,21 @@ public sealed class AnimCurveHolder : Component
 {
     public AnimationCurve? Response;
 }
+
+/// <summary>Two callbacks with one simple name, told apart only by their full names.</summary>
+public static class TwinCallbacksA
+{
+    public sealed class AnimTwin : StateEnterCallback
+    {
+        public override void OnStateEnter(Animator animator, string stateName) { }
+    }
+}
+
+/// <summary>The other of the two.</summary>
+public static class TwinCallbacksB
+{
+    public sealed class AnimTwin : StateEnterCallback
+    {
+        public override void OnStateEnter(Animator animator, string stateName) { }
+    }
+}

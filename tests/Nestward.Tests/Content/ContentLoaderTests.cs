@@ -140,4 +140,26 @@ public sealed class ContentLoaderTests
         Assert.False(s.LayersCollide(L("Bug"), L("Sensor")));
         Assert.True(s.LayersCollide(L("Bug"), L("Ground")));
     }
+
+    [Fact]
+    public async Task Preparing_a_scene_ahead_names_what_it_and_its_templates_mention_and_builds_nothing()
+    {
+        using var host = Hosts.Create();
+        host.AddTemplate("lamp", "name: Lamp\ncomponents:\n  - SpriteRenderer: { sprite: lamp_lit }\n");
+        host.Content.AddInlineScene("room", "objects:\n  - template: lamp\n  - name: Wall\n    components:\n      - SpriteRenderer: { sprite: wall_paper }\n");
+        host.Content.AddInlineScene("broken", "objects:\n  - name: [\n");
+        var asked = new List<IReadOnlyCollection<string>>();
+        host.Content.PrepareAhead += names => { asked.Add(names); return Task.CompletedTask; };
+
+        await host.Content.PrepareScene("room");
+        var names = Assert.Single(asked);
+        Assert.Contains("lamp_lit", names);
+        Assert.Contains("wall_paper", names);
+        Assert.Empty(host.Engine.AllObjects);
+
+        // Unknown and broken scenes are left to their loads to report.
+        await host.Content.PrepareScene("nowhere");
+        await host.Content.PrepareScene("broken");
+        Assert.Single(asked);
+    }
 }

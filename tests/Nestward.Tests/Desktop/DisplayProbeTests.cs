@@ -38,4 +38,45 @@ public sealed class DisplayProbeTests
         var lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal($"nestward: no display ({reason}); start it from a desktop session", Assert.Single(lines));
     }
+
+    /// <summary>
+    /// The first scenes are built even when no window can open, before the host gives up, so a
+    /// content error still comes first and a build that stops the run decides the exit code.
+    /// </summary>
+    [Theory]
+    [InlineData(0, DesktopHost.ExitNoDisplay)]
+    [InlineData(7, 7)]
+    [InlineData(-1, -1)]
+    public void Without_a_display_the_scenes_are_still_built_first(int buildResult, int exit)
+    {
+        var saved = (Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        var savedError = Console.Error;
+        var engine = new Engine();
+        int builds = 0;
+        var options = new DesktopOptions
+        {
+            BuildScenes = () =>
+            {
+                builds++;
+                if (buildResult < 0) throw new Platform.Content.ContentException("content/scenes/x.yaml", 3, "broken");
+                return buildResult;
+            },
+        };
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", "");
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", "");
+            Console.SetError(new StringWriter());
+            if (buildResult < 0) Assert.Equal("content/scenes/x.yaml:3: broken", Assert.Throws<Platform.Content.ContentException>(() => DesktopHost.Run(engine, options)).Message);
+            else Assert.Equal(exit, DesktopHost.Run(engine, options));
+            Assert.Equal(1, builds);
+        }
+        finally
+        {
+            engine.Shutdown();
+            Console.SetError(savedError);
+            Environment.SetEnvironmentVariable("DISPLAY", saved.Item1);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", saved.Item2);
+        }
+    }
 }

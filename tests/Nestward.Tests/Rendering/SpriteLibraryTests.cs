@@ -70,4 +70,72 @@ public class SpriteLibraryTests : IDisposable
         var ex = Assert.Throws<ContentException>(() => lib.Get("ghost"));
         Assert.Contains("sprite 'ghost': file 'bug/ghost.svg' does not exist", ex.Message);
     }
+
+    /// <summary>Pictures of different sizes, so a texture handed out half made or swapped would show.</summary>
+    private string PictureList(int count)
+    {
+        var list = new System.Text.StringBuilder("sprites:\n");
+        for (int i = 0; i < count; i++)
+        {
+            File.WriteAllText(Path.Combine(dir, "bug", $"p{i}.svg"),
+                $"""<svg xmlns="http://www.w3.org/2000/svg" width="{20 + 7 * i}" height="{30 + 3 * i}"><circle cx="10" cy="12" r="{5 + i}" fill="#{i * 20:x2}8040"/></svg>""");
+            list.Append($"  - name: p{i}\n    file: bug/p{i}.svg\n");
+        }
+        return list.ToString();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_load_racing_the_preparation_ahead_gets_whole_textures_each_made_once(bool cacheWarm)
+    {
+        const int count = 12;
+        var list = PictureList(count);
+        var cacheFolder = Path.Combine(dir, "cache");
+        if (cacheWarm)
+        {
+            var earlier = Library(list);
+            earlier.Cache = new ArtCache(cacheFolder);
+            earlier.Prefetch();
+        }
+        var lib = Library(list);
+        lib.Cache = new ArtCache(cacheFolder);
+        var names = Enumerable.Range(0, count).Select(i => "p" + i).ToArray();
+        var ahead = lib.PrepareAhead(names);
+        // The load comes at once, in the opposite order, while the workers are still at it.
+        foreach (var name in names.Reverse())
+        {
+            var texture = lib.Get(name)!.Texture;
+            var fresh = SvgRasterizer.RasterizeFile(Path.Combine(dir, "bug", name + ".svg"), 1f);
+            Assert.Equal((fresh.Width, fresh.Height), (texture.Width, texture.Height));
+            Assert.Equal(fresh.Pixels, texture.Pixels);
+        }
+        await ahead.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(cacheWarm ? (count, 0) : (0, count), (lib.Cache.Hits, lib.Cache.Misses));
+        Assert.Equal(0, lib.Prefetch(names)); // nothing left to make
+    }
+
+    [Fact]
+    public async Task A_broken_picture_prepared_ahead_is_still_reported_with_its_sprite_when_asked_for()
+    {
+        File.WriteAllText(Path.Combine(dir, "bug", "broken.svg"), "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\"");
+        var lib = Library("sprites:\n  - name: broken\n    file: bug/broken.svg\n");
+        lib.Cache = new ArtCache(Path.Combine(dir, "cache"));
+        await lib.PrepareAhead(["broken"]).WaitAsync(TimeSpan.FromSeconds(30));
+        var ex = Assert.Throws<ContentException>(() => lib.Get("broken"));
+        Assert.Contains("sprite 'broken'", ex.Message);
+        Assert.Contains("not a readable SVG document", ex.Message);
+    }
+
+    [Fact]
+    public void A_library_that_shows_nothing_prepares_nothing()
+    {
+        var lib = Library(PictureList(2));
+        lib.DeferPixels = true;
+        lib.Cache = new ArtCache(Path.Combine(dir, "cache"));
+        Assert.True(lib.PrepareAhead(["p0", "p1"]).IsCompleted);
+        Assert.Equal(0, lib.Prefetch(["p0", "p1"]));
+        Assert.False(lib.Get("p0")!.Texture.IsPainted);
+        Assert.False(Directory.Exists(Path.Combine(dir, "cache")));
+    }
 }
