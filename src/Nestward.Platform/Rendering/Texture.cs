@@ -41,6 +41,7 @@ public sealed class Texture
     // Kept after painting: pixels that were let go are painted again from it when read.
     private readonly Func<byte[]>? paint;
     private readonly object paintGate = new();
+    private volatile bool released;
 
     /// <summary>Unique for the run; backends key GPU textures by it.</summary>
     public int Id { get; }
@@ -64,8 +65,11 @@ public sealed class Texture
         }
     }
 
-    /// <summary>Whether the pixels exist now (a deferred texture paints them on first read, a released one again).</summary>
-    public bool IsPainted => pixels_ != null;
+    /// <summary>
+    /// Whether the pixels have been painted (a deferred texture paints them on first read); still
+    /// true once they were let go after upload, since the texture is made.
+    /// </summary>
+    public bool IsPainted => pixels_ != null || released;
 
     /// <summary>Whether <see cref="ReleasePixels"/> can let go of the pixels (they can be painted again).</summary>
     public bool CanRepaint => paint != null;
@@ -77,7 +81,12 @@ public sealed class Texture
     public bool ReleasePixels()
     {
         if (paint == null) return false;
-        lock (paintGate) pixels_ = null;
+        lock (paintGate)
+        {
+            if (pixels_ == null) return true;
+            pixels_ = null;
+            released = true;
+        }
         return true;
     }
 

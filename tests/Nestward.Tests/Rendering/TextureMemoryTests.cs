@@ -13,12 +13,13 @@ public class TextureMemoryTests : IDisposable
         var svg = Path.Combine(dir, "dot.svg");
         File.WriteAllText(svg, """<svg xmlns="http://www.w3.org/2000/svg" width="8" height="4"><rect width="4" height="4" fill="#3366cc"/></svg>""");
         var art = SvgRasterizer.RasterizeFile(svg, 1f);
-        var first = art.Pixels.ToArray();
+        var first = art.Pixels;
 
         Assert.True(art.ReleasePixels());
-        Assert.False(art.IsPainted);
-        Assert.Equal(first, art.Pixels);
-        Assert.True(art.IsPainted);
+        Assert.True(art.IsPainted); // made, though its pixels are gone
+        var again = art.Pixels;
+        Assert.NotSame(first, again);
+        Assert.Equal(first, again);
 
         var plain = new Texture("plain", 1, 1, new byte[] { 1, 2, 3, 4 });
         Assert.False(plain.ReleasePixels());
