@@ -43,12 +43,23 @@ public static class WindowBench
         Raylib.CloseWindow();
     }
 
-    [Bench("startup", "window start-up: process start -> first main-menu frame, beside a bare raylib window; menu -> first level frame")]
+    [Bench("startup", "window start-up: process start -> first main-menu frame, beside a bare raylib window; menu -> first level frame (--game EXE: another build, e.g. the player's)")]
     public static void RunStartup(string[] args)
     {
         if (!HasDisplay()) return;
-        var s = MeasureStartup();
+        var game = GameOption(args, "--game");
+        var s = MeasureStartup(game);
+        if (game != null) Console.WriteLine($"the build at {game}:");
         foreach (var line in FormatStartup(s)) Console.WriteLine(line);
+    }
+
+    /// <summary>The executable named after <paramref name="flag"/>, or null; a name that is not a file stops the bench.</summary>
+    public static string? GameOption(string[] args, string flag)
+    {
+        int i = Array.IndexOf(args, flag);
+        if (i < 0) return null;
+        if (i + 1 >= args.Length || !File.Exists(args[i + 1])) throw new ArgumentException($"{flag} needs the path of a game executable");
+        return Path.GetFullPath(args[i + 1]);
     }
 
     [Bench("window-memory", "peak resident memory of the window playing level 1 (its solution replayed), beside a bare raylib window's")]
@@ -87,15 +98,16 @@ public static class WindowBench
     /// unmeasured round that fills the disk caches (the game's own art cache among them): the
     /// figures are those of a player's second and later starts.
     /// </summary>
-    public static Startup MeasureStartup()
+    public static Startup MeasureStartup(string? gameExe = null)
     {
+        gameExe ??= GameExe;
         var data = Directory.CreateTempSubdirectory("nestward-bench-").FullName;
         try
         {
             var game = new List<double>(); var bare = new List<double>(); var level = new List<double>();
             for (int r = 0; r <= Runs; r++)
             {
-                var g = Launch(GameExe, new[] { StartupProbe.Option }, data, wantLevel: true);
+                var g = Launch(gameExe, new[] { StartupProbe.Option }, data, wantLevel: true);
                 var b = Launch(BenchExe, new[] { BareWindowName }, data, wantLevel: false);
                 if (r == 0) continue;
                 game.Add(g.First); bare.Add(b.First); level.Add(g.LevelMs);
