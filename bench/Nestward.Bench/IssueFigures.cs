@@ -17,7 +17,7 @@ public static class IssueFigures
                 lines.Add($"the player's build, {player}:");
                 lines.AddRange(WindowBench.FormatStartup(WindowBench.MeasureStartup(player)).Select(l => "  " + l));
             }
-            lines.Add(WindowBench.FormatPeak(WindowBench.MeasurePeakMiB()));
+            lines.AddRange(WindowBench.FormatPeak(WindowBench.MeasurePeak()));
         }
         var (rows, all) = ReplayPhaseBench.Measure();
         lines.AddRange(ReplayPhaseBench.Format(rows, all).Skip(rows.Count + 1));

@@ -25,17 +25,21 @@ public static class WindowBench
         public double Ratio => GameSeconds / BareSeconds;
     }
 
-    [Bench(BareWindowName, "a bare raylib window: opens, presents one cleared frame, closes (the start-up baseline)")]
+    [Bench(BareWindowName, "a bare raylib window: opens, presents one cleared frame (or [frames] of them), closes (the start-up and memory baseline)")]
     public static void BareWindow(string[] args)
     {
+        int frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(1280, 720, "bare");
         Raylib.SetTargetFPS(60);
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        Raylib.EndDrawing();
-        Console.WriteLine(StartupProbe.FirstFrameLine);
+        for (int i = 0; i < frames; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.EndDrawing();
+            if (i == 0) Console.WriteLine(StartupProbe.FirstFrameLine);
+        }
         Raylib.CloseWindow();
     }
 
@@ -58,11 +62,11 @@ public static class WindowBench
         return Path.GetFullPath(args[i + 1]);
     }
 
-    [Bench("window-memory", "peak resident memory of the window playing level 1 (its solution replayed)")]
+    [Bench("window-memory", "peak resident memory of the window playing level 1 (its solution replayed), beside a bare raylib window's")]
     public static void RunMemory(string[] args)
     {
         if (!HasDisplay()) return;
-        Console.WriteLine(FormatPeak(MeasurePeakMiB()));
+        foreach (var line in FormatPeak(MeasurePeak())) Console.WriteLine(line);
     }
 
     public static bool HasDisplay()
@@ -79,8 +83,13 @@ public static class WindowBench
         yield return $"first level load, menu -> first level frame presented: {s.LevelMs:F0} ms   goal <= {LevelLoadGoalMs:F0} ms {Verdict(s.LevelMs <= LevelLoadGoalMs)}";
     }
 
-    public static string FormatPeak(double mib) =>
-        $"peak resident memory playing level 1 in the window: {mib:F0} MiB   goal <= {PeakGoalMiB:F0} MiB {Verdict(mib <= PeakGoalMiB)}";
+    public readonly record struct Peak(double GameMiB, double BareMiB);
+
+    public static IEnumerable<string> FormatPeak(Peak p)
+    {
+        yield return $"peak resident memory playing level 1 in the window: {p.GameMiB:F0} MiB   goal <= {PeakGoalMiB:F0} MiB {Verdict(p.GameMiB <= PeakGoalMiB)}";
+        yield return $"  bare raylib window, same run (the runtime and the GL driver alone): {p.BareMiB:F0} MiB";
+    }
 
     public static string Verdict(bool holds) => holds ? "holds" : "MISSED";
 
@@ -135,22 +144,44 @@ public static class WindowBench
         return (first, levelMs);
     }
 
-    /// <summary>Level 1's solution replayed in the window to its end; the kernel's high-water mark of resident memory.</summary>
-    public static double MeasurePeakMiB()
+    private const int MemoryRuns = 3;
+    /// <summary>Frames the bare window shows: its memory is flat after the first few.</summary>
+    private const int BareMemoryFrames = 120;
+
+    /// <summary>
+    /// Medians of <see cref="MemoryRuns"/> rounds: level 1's solution replayed in the window to
+    /// its end, and a bare raylib window showing cleared frames; the kernel's high-water mark of
+    /// resident memory of each.
+    /// </summary>
+    public static Peak MeasurePeak()
     {
         var root = Nestward.Platform.Hosting.GameHost.FindContentRoot();
         var file = Path.Combine(root, "solutions", FirstLevelSolution);
         var solution = Nestward.Level.Solution.Load(file, FirstLevelSolution);
+        // A second past the last recorded frame: the result panel is shown too.
+        var frames = (solution.Frames + 50).ToString(CultureInfo.InvariantCulture);
+        var game = new List<double>(); var bare = new List<double>();
+        for (int r = 0; r < MemoryRuns; r++)
+        {
+            game.Add(PeakMiB(GameExe, new[] { "--replay", file, "--max-frames", frames }));
+            bare.Add(PeakMiB(BenchExe, new[] { BareWindowName, BareMemoryFrames.ToString(CultureInfo.InvariantCulture) }));
+        }
+        return new Peak(Median(game), Median(bare));
+    }
+
+    private static double PeakMiB(string exe, string[] args)
+    {
         var data = Directory.CreateTempSubdirectory("nestward-bench-").FullName;
         try
         {
-            // A second past the last recorded frame: the result panel is shown too.
-            int frames = solution.Frames + 50;
-            using var p = Process.Start(Start(GameExe, new[] { "--replay", file, "--max-frames", frames.ToString(CultureInfo.InvariantCulture) }, data))!;
+            using var p = Process.Start(Start(exe, args, data))!;
             p.StandardInput.Close();
+            // Drained while it runs: a full pipe would stall the window.
+            var output = p.StandardOutput.ReadToEndAsync();
+            var errors = p.StandardError.ReadToEndAsync();
             long peakKiB = 0;
-            while (!p.WaitForExit(100)) peakKiB = Math.Max(peakKiB, HighWaterKiB(p.Id));
-            if (p.ExitCode != 0) throw new InvalidOperationException($"the replay in the window ended with {p.ExitCode}: {p.StandardError.ReadToEnd()}");
+            while (!p.WaitForExit(50)) peakKiB = Math.Max(peakKiB, HighWaterKiB(p.Id));
+            if (p.ExitCode != 0) throw new InvalidOperationException($"{Path.GetFileName(exe)} {string.Join(' ', args)} in the window ended with {p.ExitCode}: {errors.Result}");
             return peakKiB / 1024.0;
         }
         finally { Directory.Delete(data, recursive: true); }

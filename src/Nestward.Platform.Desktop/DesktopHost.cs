@@ -81,6 +81,9 @@ public static class DesktopHost
                 return built;
             }
         }
+        // What the first builds left behind (parse trees, painting scratch) is handed back before
+        // the first frame uploads their art: the process's peak is its size on the first frames.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("nestward: the window could not be opened (no OpenGL 3.3 driver?)");
@@ -102,6 +105,7 @@ public static class DesktopHost
         var backend = new RaylibRenderBackend(screen.Width, screen.Height);
         var previousBackend = renderSystem.Backend;
         renderSystem.Backend = backend;
+        var artRelease = engine.AddSystem(new SceneArtRelease { Backend = backend });
         var previousSource = engine.InputSource;
         using var input = new DesktopInputSource(() => CurrentLetterbox(screen));
         engine.InputSource = input;
@@ -120,6 +124,7 @@ public static class DesktopHost
             foreach (var m in options.Modules) m.OnWindowClosing(engine);
             renderSystem.Backend = previousBackend;
             engine.InputSource = previousSource;
+            artRelease.Backend = null;
             backend.Dispose();
             Raylib.CloseWindow();
         }

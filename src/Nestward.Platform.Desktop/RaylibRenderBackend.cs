@@ -13,7 +13,8 @@ namespace Nestward.Platform.Desktop;
 /// Draws the render system's commands with raylib into a fixed-size render texture (the virtual
 /// screen), which the host letterboxes into the window. Positions arrive with y up and are
 /// flipped here. Textures and fonts are uploaded on first use and all freed by
-/// <see cref="Dispose"/>, which must run while the window still exists.
+/// <see cref="Dispose"/>, which must run while the window still exists; art that no scene has
+/// drawn for <see cref="KeptSceneLoads"/> scene loads leaves the GPU before that (see <see cref="SceneLoaded"/>).
 /// </summary>
 public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 {
@@ -54,7 +55,23 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
         """;
 
-    private readonly Dictionary<int, Texture2D> textures = new();
+    /// <summary>
+    /// Art not drawn over this many scene loads (a level and its interface are two) leaves the GPU:
+    /// the rooms played a while ago, while the menus and the interface, drawn in every round, stay.
+    /// </summary>
+    public const int KeptSceneLoads = 6;
+
+    private sealed class Uploaded
+    {
+        public required Texture Source;
+        public required Texture2D Gpu;
+        public int LastLoad;
+    }
+
+    private readonly Dictionary<int, Uploaded> textures = new();
+    private readonly List<int> stale = new();
+    private int sceneLoads;
+    private readonly ReleasedPixelMemory releasedPixels = new();
     private readonly Dictionary<int, RlFont> fonts = new();
     private readonly Dictionary<string, TextLayoutCache> layouts = new(StringComparer.Ordinal);
     private readonly int[] codepoints = BuildCodepoints();
@@ -105,7 +122,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private Texture2D GetTexture(Texture t)
     {
-        if (textures.TryGetValue(t.Id, out var tex)) return tex;
+        if (textures.TryGetValue(t.Id, out var up))
+        {
+            up.LastLoad = sceneLoads;
+            return up.Gpu;
+        }
+        Texture2D tex;
         fixed (byte* p = t.Pixels)
         {
             var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -113,8 +135,28 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        textures[t.Id] = tex;
+        textures[t.Id] = new Uploaded { Source = t, Gpu = tex, LastLoad = sceneLoads };
+        // Nothing in the window reads pixels back from a texture: the GPU copy is the one drawn.
+        if (t.ReleasePixels()) releasedPixels.Released(t.Width * (long)t.Height * 4);
         return tex;
+    }
+
+    /// <summary>
+    /// A scene has loaded: art that can be painted again and that no scene has drawn over the
+    /// last <see cref="KeptSceneLoads"/> loads leaves the GPU; drawn again, it is painted and
+    /// uploaded anew.
+    /// </summary>
+    public void SceneLoaded()
+    {
+        sceneLoads++;
+        foreach (var (id, up) in textures)
+            if (sceneLoads - up.LastLoad > KeptSceneLoads && up.Source.CanRepaint) stale.Add(id);
+        foreach (var id in stale)
+        {
+            Raylib.UnloadTexture(textures[id].Gpu);
+            textures.Remove(id);
+        }
+        stale.Clear();
     }
 
     private RlFont GetFont(Nestward.Platform.Rendering.Font f)
@@ -140,7 +182,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (disposed) return;
         disposed = true;
-        foreach (var t in textures.Values) Raylib.UnloadTexture(t);
+        foreach (var t in textures.Values) Raylib.UnloadTexture(t.Gpu);
         textures.Clear();
         foreach (var f in fonts.Values) Raylib.UnloadFont(f);
         fonts.Clear();
@@ -162,6 +204,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public void EndFrame()
     {
         Raylib.EndTextureMode();
+        if (releasedPixels.FrameEnded()) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     public void Clear(Nestward.Platform.Core.Color color) => Raylib.ClearBackground(ToRl(color));

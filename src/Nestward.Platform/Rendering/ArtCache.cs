@@ -169,7 +169,9 @@ public sealed class ArtCache
         Interlocked.Increment(ref misses);
         var texture = SvgRasterizer.RasterizeText(Decode(found.Svg), found.Scale, found.Name);
         Write(found.Entry, found.Key, texture);
-        return texture;
+        // The picture's bytes are at hand, so it can be painted again: the window lets go of its pixels once uploaded.
+        return new Texture(texture.Name, texture.Width, texture.Height, texture.Pixels,
+            () => SvgRasterizer.RasterizeText(Decode(found.Svg), found.Scale, found.Name).Pixels);
     }
 
     /// <summary>Reads SVG bytes as <see cref="File.ReadAllText(string)"/> would: UTF-8 unless a byte order mark says otherwise.</summary>

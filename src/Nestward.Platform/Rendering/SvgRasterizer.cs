@@ -17,7 +17,9 @@ public static class SvgRasterizer
         string text;
         try { text = File.ReadAllText(path); }
         catch (IOException e) { throw new InvalidDataException($"{name}: cannot read the file: {e.Message}", e); }
-        return RasterizeText(text, scale, name);
+        var texture = RasterizeText(text, scale, name);
+        // Painted from a file, the pixels can be painted again: a backend may let go of them after upload.
+        return new Texture(texture.Name, texture.Width, texture.Height, texture.Pixels, () => RasterizeFile(path, scale, displayName).Pixels);
     }
 
     /// <summary>
