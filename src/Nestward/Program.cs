@@ -154,25 +154,26 @@ public static class Program
         var content = new ContentDatabase(GameHost.FindContentRoot());
         engine.Settings = content.LoadSettings();
         PlatformSetup.Install(engine, content);
-        // The first scene's art is read while the rest is set up.
-        if (ArgumentAfter(args, "--replay") == null) content.PrepareScene(ArgumentAfter(args, "--scene") ?? GameSetup.FirstScene);
-        GameSetup.Configure(engine, content);
-        engine.Services.Set<Platform.Services.ILinkOpener>(new DesktopLinkOpener());
-        // From here on sounds and songs are synthesised in the background, the first scene's too.
-        var audio = new AudioDesktopModule(engine);
 
         // --replay FILE plays a recorded run; --record FILE writes one when the window closes.
         // Both run frames of exactly one physics step, so a recording replays the same way.
         var replayPath = ArgumentAfter(args, "--replay");
         var recordPath = ArgumentAfter(args, "--record");
         Level.Solution? replay = replayPath != null ? Level.Solution.Load(replayPath, replayPath) : null;
+        var scene = replay?.Scene ?? ArgumentAfter(args, "--scene") ?? GameSetup.FirstScene;
+        // The first scene's art is read while the rest is set up.
+        if (replay == null) content.PrepareScene(scene);
+        GameSetup.Configure(engine, content);
+        engine.Services.Set<Platform.Services.ILinkOpener>(new DesktopLinkOpener());
+        // From here on sounds and songs are synthesised in the background, the first scene's too.
+        var audio = new AudioDesktopModule(engine);
+
         if (replay != null || recordPath != null) options.FixedFrameSeconds = Level.Solution.FrameSeconds;
         // The window shows house cards between levels; recorded and replayed runs and screenshots
         // must come out the same every time, so they never meet one.
         if (replay == null && recordPath == null && options.ScreenshotPath == null)
             Ads.AdSettings.EnableCards(engine);
 
-        var scene = replay?.Scene ?? ArgumentAfter(args, "--scene") ?? GameSetup.FirstScene;
         Level.SolutionRecorder? recorder = null;
         // Runs while the window opens (see DesktopOptions.BuildScenes).
         options.BuildScenes = () =>
