@@ -88,7 +88,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         Width = width;
         Height = height;
-        target = Raylib.LoadRenderTexture(width, height);
+        target = LoadColorTarget(width, height);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         maskedShader = Raylib.LoadShaderFromMemory(null, MaskedFragmentShader);
         maskWriteShader = Raylib.LoadShaderFromMemory(null, MaskWriteFragmentShader);
@@ -96,6 +96,33 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         maskedMaskSizeLoc = Raylib.GetShaderLocation(maskedShader, "maskSize");
         maskedModeLoc = Raylib.GetShaderLocation(maskedShader, "maskMode");
         maskWriteCutoffLoc = Raylib.GetShaderLocation(maskWriteShader, "cutoff");
+    }
+
+    /// <summary>
+    /// A render target with a colour texture only. Everything here is drawn in painter's order
+    /// with the depth test off, so the depth buffer raylib's own render textures carry would be
+    /// cleared every frame and never read: under a software driver that is another full-screen
+    /// buffer (8 MiB at 1920x1080) resident for nothing.
+    /// </summary>
+    private static RenderTexture2D LoadColorTarget(int width, int height)
+    {
+        var t = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (t.Id == 0) throw new InvalidOperationException($"the GL driver could not make a {width}x{height} render target");
+        Rlgl.EnableFramebuffer(t.Id);
+        t.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(t.Id, t.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(t.Id);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            Raylib.UnloadRenderTexture(t);
+            throw new InvalidOperationException($"the GL driver refused a {width}x{height} colour-only render target");
+        }
+        return t;
     }
 
     public int Width { get; }
@@ -270,7 +297,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void DrawMaskQuad(Texture texture, in Quad q, float alphaCutoff)
     {
-        if (maskTarget.Id == 0) maskTarget = Raylib.LoadRenderTexture(Width, Height);
+        if (maskTarget.Id == 0) maskTarget = LoadColorTarget(Width, Height);
         Raylib.EndTextureMode();
         Raylib.BeginTextureMode(maskTarget);
         Rlgl.DisableBackfaceCulling();

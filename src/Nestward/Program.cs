@@ -142,6 +142,8 @@ public static class Program
 
     private static int Run(string[] args)
     {
+        // Before the workers that paint art and make sounds start allocating.
+        NativeHeapTuning.Apply();
         StartJitProfile();
         DesktopOptions options;
         try { options = DesktopOptions.Parse(args); }

@@ -116,16 +116,23 @@ public static class SvgRasterizer
         int w = Edge(bounds.Width, scale);
         int h = Edge(bounds.Height, scale);
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        using var bitmap = new SKBitmap(info);
-        using (var canvas = new SKCanvas(bitmap))
+        // Painted straight into the texture's own array: a bitmap of the painter's own would be
+        // a second copy of every pixel, alive until it was copied out.
+        var pixels = GC.AllocateUninitializedArray<byte>(info.BytesSize);
+        unsafe
         {
-            canvas.Clear(SKColors.Transparent);
-            canvas.Scale(w / bounds.Width, h / bounds.Height);
-            canvas.Translate(-bounds.Left, -bounds.Top);
-            canvas.DrawPicture(picture);
-            canvas.Flush();
+            fixed (byte* target = pixels)
+            {
+                using var bitmap = new SKBitmap();
+                if (!bitmap.InstallPixels(info, (IntPtr)target, info.RowBytes)) throw new InvalidOperationException($"{name}: the painter refused a {w}x{h} bitmap");
+                using var canvas = new SKCanvas(bitmap);
+                canvas.Clear(SKColors.Transparent);
+                canvas.Scale(w / bounds.Width, h / bounds.Height);
+                canvas.Translate(-bounds.Left, -bounds.Top);
+                canvas.DrawPicture(picture);
+                canvas.Flush();
+            }
         }
-        var pixels = bitmap.Bytes;
         return new Texture(Path.GetFileNameWithoutExtension(name), w, h, pixels);
     }
 }
