@@ -14,6 +14,11 @@ namespace Nestward.Platform.Audio;
 /// <see cref="Samples"/>, ...) first waits for them, making them itself if nobody has begun.
 /// The samples are published only complete, so nothing ever reads a half-made clip.
 /// </para>
+/// <para>
+/// A clip made later may know its shape up front (frames, channels, rate, as its recipe says):
+/// then its length and rate are read without making it, and a mixer that only keeps time (a
+/// headless host's, which nobody hears) never makes it at all.
+/// </para>
 /// </summary>
 public sealed class AudioClip
 {
@@ -24,6 +29,8 @@ public sealed class AudioClip
     private Func<AudioClip>? make;
     private ExceptionDispatchInfo? failure;
     private readonly object making = new();
+    // The shape announced by Later; Frames is -1 when none was.
+    private readonly (int Frames, int Channels, int SampleRate) shape = (-1, 0, 0);
 
     public AudioClip(string name, float[] samples, int channels, int sampleRate)
     {
@@ -45,6 +52,15 @@ public sealed class AudioClip
     {
         Name = name;
         this.make = make;
+    }
+
+    private AudioClip(string name, Func<AudioClip> make, (int Frames, int Channels, int SampleRate) shape)
+    {
+        if (shape.Frames < 0) throw new ArgumentOutOfRangeException(nameof(shape), shape.Frames, $"clip '{name}': frames must not be negative");
+        Check(name, shape.Frames * shape.Channels, shape.Channels, shape.SampleRate);
+        Name = name;
+        this.make = make;
+        this.shape = shape;
     }
 
     /// <summary>
@@ -70,17 +86,47 @@ public sealed class AudioClip
         return new AudioClip(name, make);
     }
 
+    /// <summary>
+    /// A clip made later whose shape is known now: <see cref="Frames"/>, <see cref="Channels"/>,
+    /// <see cref="SampleRate"/> and <see cref="Length"/> answer without making it. What is made
+    /// must have that shape; a clip made otherwise fails as a broken recipe would.
+    /// </summary>
+    public static AudioClip Later(string name, Func<AudioClip> make, (int Frames, int Channels, int SampleRate) shape)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(make);
+        return new AudioClip(name, make, shape);
+    }
+
+    /// <summary>
+    /// A clip of known shape that nobody makes ahead: a mixer that keeps time only never makes
+    /// it, one that renders makes it the first time it is heard (where a <see cref="Later"/>
+    /// clip, being made elsewhere, is held silent until it is there).
+    /// </summary>
+    public static AudioClip OnFirstUse(string name, Func<AudioClip> make, (int Frames, int Channels, int SampleRate) shape)
+    {
+        var clip = Later(name, make, shape);
+        clip.MadeByMixer = true;
+        return clip;
+    }
+
+    /// <summary>A rendering mixer makes this clip itself when it is not ready (<see cref="OnFirstUse"/>).</summary>
+    internal bool MadeByMixer { get; private set; }
+
+    /// <summary>Whether frames, channels and rate are known without the samples (made, or announced by <see cref="Later"/>).</summary>
+    public bool ShapeKnown => pcm != null || shape.Frames >= 0;
+
     public string Name { get; }
     /// <summary>Whether the samples are there; a clip made <see cref="Later"/> is not until it is made.</summary>
     public bool IsReady => pcm != null;
     /// <summary>Whether the samples are held as 16 bits each.</summary>
     public bool Is16Bit => Made.Packed != null;
     /// <summary>1 (mono, played centred) or 2 (interleaved left, right).</summary>
-    public int Channels => Made.Channels;
+    public int Channels => pcm is { } p ? p.Channels : shape.Frames >= 0 ? shape.Channels : Made.Channels;
     /// <summary>Sample frames per second.</summary>
-    public int SampleRate => Made.SampleRate;
+    public int SampleRate => pcm is { } p ? p.SampleRate : shape.Frames >= 0 ? shape.SampleRate : Made.SampleRate;
     /// <summary>Length in sample frames (one frame holds a sample of every channel).</summary>
-    public int Frames => Made.Count / Made.Channels;
+    public int Frames => pcm is { } p ? p.Count / p.Channels : shape.Frames >= 0 ? shape.Frames : Made.Count / Made.Channels;
     /// <summary>Length in seconds.</summary>
     public float Length => Frames / (float)SampleRate;
     /// <summary>The samples as floats (a decoded copy for a 16-bit clip: for tools and tests, not per frame).</summary>
@@ -117,8 +163,10 @@ public sealed class AudioClip
             failure?.Throw();
             try
             {
-                var made = make!();
-                pcm = made.Made;
+                var made = make!().Made;
+                if (shape.Frames >= 0 && (made.Count / made.Channels != shape.Frames || made.Channels != shape.Channels || made.SampleRate != shape.SampleRate))
+                    throw new InvalidDataException($"clip '{Name}' was made with {made.Count / made.Channels} frames, {made.Channels} channel(s) at {made.SampleRate} Hz, not the {shape.Frames}, {shape.Channels} at {shape.SampleRate} Hz its recipe gave");
+                pcm = made;
                 make = null;
                 return pcm;
             }

@@ -157,8 +157,9 @@ public sealed class AudioLibrary
     /// <summary>The clip of a recipe: made now, or begun on a worker thread in the background.</summary>
     private AudioClip Start(string name, object recipe)
     {
-        if (!MakesInBackground) return Held(recipe);
-        var clip = AudioClip.Later(name, () => Held(recipe));
+        // A headless host hears nothing: its clips are made only if a test renders them.
+        if (!MakesInBackground) return AudioClip.OnFirstUse(name, () => Held(recipe), ShapeOf(recipe));
+        var clip = AudioClip.Later(name, () => Held(recipe), ShapeOf(recipe));
         ThreadPool.UnsafeQueueUserWorkItem(static c =>
         {
             // Synthesis of a recipe that was read fine does not fail; should it, the clip stays
@@ -168,6 +169,13 @@ public sealed class AudioLibrary
         }, clip, preferLocal: false);
         return clip;
     }
+
+    private static (int Frames, int Channels, int SampleRate) ShapeOf(object recipe) => recipe switch
+    {
+        SoundRecipe s => s.Shape,
+        MusicScore m => m.Shape,
+        _ => throw new ArgumentException($"not an audio recipe: {recipe.GetType().Name}", nameof(recipe)),
+    };
 
     /// <summary>A recipe synthesised as the library keeps it: songs, long and many, in 16 bits.</summary>
     private static AudioClip Held(object recipe)

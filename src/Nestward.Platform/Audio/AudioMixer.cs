@@ -138,8 +138,13 @@ public sealed class AudioMixer
                 continue;
             }
             // A clip still being made holds its voice at the start, silent, until its samples are
-            // there: the play is not lost, and nothing reads a clip that is not complete.
-            if (!v.Clip.IsReady) continue;
+            // there: the play is not lost, and nothing reads a clip that is not complete. One that
+            // nobody makes ahead is made when first heard; keeping time needs only its shape.
+            if (!v.Clip.IsReady)
+            {
+                if (render && v.Clip.MadeByMixer) v.Clip.MakeNow();
+                else if (render || !v.Clip.ShapeKnown) continue;
+            }
             bool held = owner.PausedSelf || ((ListenerPaused || Held) && !owner.IgnoreListenerPause);
             if (held)
             {
@@ -255,10 +260,10 @@ public sealed class AudioMixer
     /// <summary>The position arithmetic of <see cref="RenderVoice"/> alone, step for step, so a skipped mix ends and loops voices at the same frames.</summary>
     private static bool AdvanceVoice(ref Voice v, int n, float target, float pitch)
     {
-        var pcm = v.Clip!.MadeIfReady!;
-        int clipFrames = pcm.Count / pcm.Channels;
+        var clip = v.Clip!;
+        int clipFrames = clip.Frames;
         bool loop = v.Main && v.Owner!.Loop;
-        double step = (double)pcm.SampleRate * pitch / SampleRate;
+        double step = (double)clip.SampleRate * pitch / SampleRate;
         double pos = v.Position;
         bool ended = false;
         for (int i = 0; i < n; i++)

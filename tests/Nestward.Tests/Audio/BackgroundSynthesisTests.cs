@@ -74,6 +74,39 @@ public sealed class BackgroundSynthesisTests
     }
 
     [Fact]
+    public void A_clip_nobody_makes_ahead_is_timed_by_its_shape_unheard_and_made_when_first_heard()
+    {
+        int made = 0;
+        AudioClip Tone() => AudioClip.OnFirstUse("tone", () => { made++; return Ramp(); }, (RampFrames, 1, AudioMixer.SampleRate));
+
+        // A mixer that renders makes it at once and plays it from its first sample.
+        var heard = Tone();
+        Source(heard).Play();
+        engine.RunFrame(Frame);
+        Assert.Equal((true, 1), (heard.IsReady, made));
+        Assert.Equal(500f / RampFrames, output.Left(500), 5);
+
+        // Nobody hears a headless host: the clip plays its length and ends, and is never made.
+        // (Objects made from here on belong to the newest engine.)
+        var quiet = new Engine();
+        quiet.AddSystem(new AudioSystem(NullAudioOutput.Instance));
+        var unheard = Tone();
+        var src = new SceneObject("speaker").AddComponent<AudioSource>();
+        src.Clip = unheard;
+        src.Play();
+        Assert.Equal(1f, unheard.Length, 4);
+        for (int i = 0; i < 59; i++) quiet.RunFrame(Frame);
+        Assert.True(src.IsPlaying, "still within its second");
+        for (int i = 0; i < 2; i++) quiet.RunFrame(Frame);
+        Assert.False(src.IsPlaying, "ended after its second, as a made clip would");
+        Assert.Equal((false, 1), (unheard.IsReady, made));
+
+        // A maker that breaks the shape it announced is refused, not played out of step.
+        var liar = AudioClip.OnFirstUse("liar", Ramp, (RampFrames / 2, 1, AudioMixer.SampleRate));
+        Assert.Throws<InvalidDataException>(() => liar.MakeNow());
+    }
+
+    [Fact]
     public void Reading_a_clip_nobody_has_made_makes_it_once_and_a_failure_reaches_every_reader()
     {
         int calls = 0;

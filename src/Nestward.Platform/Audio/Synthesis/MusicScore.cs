@@ -32,6 +32,10 @@ public sealed class MusicScore
     public double SecondsPerBeat => 60.0 / Tempo;
     public double TotalBeats => Form.Sum(s => Sections[s].Beats);
     public double TotalSeconds => TotalBeats * SecondsPerBeat;
+    /// <summary>Frames of the loop <see cref="Synthesize"/> makes, known without making it.</summary>
+    public int LoopFrames => (int)Math.Round(TotalBeats * SecondsPerBeat * SampleRate);
+    /// <summary>What <see cref="Synthesize"/> will make: frames, channels (a song is stereo) and rate.</summary>
+    public (int Frames, int Channels, int SampleRate) Shape => (LoopFrames, 2, SampleRate);
 
     private readonly record struct NoteEvent(string Instrument, int Midi, double StartBeat, double Beats, float Velocity, float Pan);
 
@@ -48,7 +52,7 @@ public sealed class MusicScore
 
         int sr = SampleRate;
         double spb = SecondsPerBeat;
-        int loopFrames = (int)Math.Round(TotalBeats * spb * sr);
+        int loopFrames = LoopFrames;
         // Each distinct note (instrument, pitch, length) is rendered once, the distinct ones in
         // parallel: a song repeats its notes many times and loads must stay quick.
         var keys = new List<(string Instrument, int Midi, int Gate)>();

@@ -25,11 +25,7 @@ public sealed class SoundRecipe
     public AudioClip Synthesize()
     {
         int sr = SampleRate;
-        double length = Length ?? NaturalLength();
-        int loopSamples = (int)Math.Round(length * sr);
-        int fade = Loop ? (int)Math.Round(LoopCrossfade * sr) : 0;
-        double echoTail = Echo != null && !Loop ? Echo.Tail : 0;
-        int total = Loop ? loopSamples + fade : (int)Math.Ceiling((length + echoTail) * sr);
+        var (loopSamples, fade, total) = Lengths();
         var buffer = new float[Math.Max(1, total)];
         double renderedLength = total / (double)sr;
         foreach (var layer in Layers)
@@ -45,6 +41,32 @@ public sealed class SoundRecipe
         Mastering.RemoveDc(samples, 1, Loop);
         Mastering.Normalize(samples, PeakDb);
         return new AudioClip(Name, samples, 1, sr);
+    }
+
+    /// <summary>
+    /// The loop's samples, the cross-fade past it and the samples rendered (a loop renders its
+    /// fade beyond the loop point; a one-shot renders its echo's tail).
+    /// </summary>
+    private (int LoopSamples, int Fade, int Total) Lengths()
+    {
+        int sr = SampleRate;
+        double length = Length ?? NaturalLength();
+        int loopSamples = (int)Math.Round(length * sr);
+        int fade = Loop ? (int)Math.Round(LoopCrossfade * sr) : 0;
+        double echoTail = Echo != null && !Loop ? Echo.Tail : 0;
+        int total = Loop ? loopSamples + fade : (int)Math.Ceiling((length + echoTail) * sr);
+        return (loopSamples, fade, total);
+    }
+
+    /// <summary>What <see cref="Synthesize"/> will make, known without making it: frames, channels (mono) and rate.</summary>
+    public (int Frames, int Channels, int SampleRate) Shape
+    {
+        get
+        {
+            var (loopSamples, _, total) = Lengths();
+            int rendered = Math.Max(1, total);
+            return (Loop ? Math.Min(loopSamples, rendered) : rendered, 1, SampleRate);
+        }
     }
 
     /// <summary>Where the last layer falls silent: a held layer after its release, an open one after its decay.</summary>
