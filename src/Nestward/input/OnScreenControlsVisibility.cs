@@ -10,7 +10,8 @@ namespace Nestward.Input;
 /// Shows or hides the on-screen movement buttons (the children with a <see cref="MyButton"/>) by
 /// the player's setting: by default they hide while keys or a pad are used, so they do not cover
 /// the bug at the level's edges, and come back at the first mouse or touch use. Hidden buttons
-/// still work: keys press them, and a click or touch on one shows them again.
+/// still work: keys press them, and a click or touch on one shows them again. The way the
+/// player steered carries over to the next level (<see cref="SteeringMemory"/>).
 /// </summary>
 public sealed class OnScreenControlsVisibility : Behaviour
 {
@@ -19,6 +20,7 @@ public sealed class OnScreenControlsVisibility : Behaviour
 
     private readonly List<Image> images = new();
     private DesktopSettings? settings;
+    private SteeringMemory? memory;
     private Vector2 lastMouse;
     private bool usingKeys;
     private bool shown = true;
@@ -33,6 +35,9 @@ public sealed class OnScreenControlsVisibility : Behaviour
             if (child.GetComponent<MyButton>() != null && child.GetComponent<Image>() is { } image) images.Add(image);
         }
         settings = Engine.Services.Get<Platform.Storage.PreferencesStore>() != null ? DesktopSettings.Of(Engine) : null;
+        memory = Engine.Services.Get<SteeringMemory>();
+        if (memory == null) Engine.Services.Set(memory = new SteeringMemory());
+        usingKeys = memory.UsingKeys;
         lastMouse = Engine.Input.MousePosition;
         Apply();
     }
@@ -42,6 +47,7 @@ public sealed class OnScreenControlsVisibility : Behaviour
         var input = Engine.Input;
         if (input.TouchCount > 0 || AnyMouseButton(input) || Vector2.Distance(input.MousePosition, lastMouse) >= MouseMoveThreshold) usingKeys = false;
         else if (input.LastKeyPressed != Key.None || AnyPad(input)) usingKeys = true;
+        if (memory != null) memory.UsingKeys = usingKeys;
         lastMouse = input.MousePosition;
         Apply();
     }

@@ -128,6 +128,50 @@ public sealed class MovementButtonTests
     }
 
     [Fact]
+    public void A_player_on_the_keyboard_starts_the_next_level_with_the_buttons_out_of_the_way()
+    {
+        var (host, _, _) = Setup();
+        using var h = host;
+        host.Input.Press(Key.Right);
+        host.Step();
+        host.Input.Release(Key.Right);
+        host.LoadScene("chamber_1_level_1");
+        host.Engine.Scenes.LoadSceneNow("level_ui", additive: true);
+        host.Step();
+        Assert.False(host.Engine.Find("MovementButtons")!.GetComponent<OnScreenControlsVisibility>()!.Shown);
+        Assert.False(host.Engine.Find("ButtonLeft")!.GetComponent<Platform.UI.Image>()!.Enabled);
+    }
+
+    [Fact]
+    public void A_button_the_bug_is_behind_fades_and_comes_back_when_it_leaves()
+    {
+        var (host, _, _) = Setup("  - name: Main Camera\n    position: [0, 0, -10]\n    components:\n      - Camera: { orthographic_size: 5 }\n  - name: Bug\n    position: [0, 0]\n");
+        using var h = host;
+        var fade = host.Engine.Find("MovementButtons")!.GetComponent<OnScreenControlsFade>()!;
+        var camera = host.Engine.Find("Main Camera")!.GetComponent<Platform.Rendering.Camera>()!;
+        var bug = host.Engine.Find("Bug")!.Transform;
+        var left = host.Engine.Find("ButtonLeft")!.GetComponent<Platform.UI.Image>()!;
+        var right = host.Engine.Find("ButtonRight")!.GetComponent<Platform.UI.Image>()!;
+
+        var under = camera.ScreenToWorldPoint(Left);
+        bug.Position = new Vector3(under.X, under.Y, 0);
+        host.Step(20);
+        Assert.True(fade.IsFaded(0));
+        Assert.Equal(OnScreenControlsFade.FadedAlpha, left.DrawColor.A / left.Color.A, 3);
+        Assert.Equal(1f, right.TransitionTint.A); // the bug is not behind its neighbour
+        // Faded, the button still steers.
+        host.Input.Touch(0, Left);
+        host.Step();
+        Assert.True(host.Get<MyButton>("ButtonLeft").IsHeld);
+        host.Input.Lift(0);
+
+        bug.Position = Vector3.Zero;
+        host.Step(20);
+        Assert.False(fade.IsFaded(0));
+        Assert.Equal(1f, left.TransitionTint.A);
+    }
+
+    [Fact]
     public void The_level_shows_its_number_and_name()
     {
         var (host, _, _) = Setup();
