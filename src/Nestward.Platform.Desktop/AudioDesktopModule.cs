@@ -18,12 +18,18 @@ public sealed class AudioDesktopModule : IDesktopModule
 {
     private IAudioOutput? output;
 
+    /// <summary>Frames after a load dropped songs before their memory is collected: the load's first frames go out first.</summary>
+    public const int ReturnMemoryAfterFrames = 10;
+    private int returnMemoryIn;
+
     public AudioDesktopModule(Engine engine)
     {
         var library = engine.Services.Get<AudioLibrary>();
         if (library == null) return;
         library.MakesInBackground = true;
         library.ReturnsSongMemory = true;
+        // A full collection inside a load would hold back its first frame by 10-25 ms.
+        library.ReturnMemory = () => returnMemoryIn = ReturnMemoryAfterFrames;
     }
 
     public void OnWindowOpened(Engine engine)
@@ -41,6 +47,7 @@ public sealed class AudioDesktopModule : IDesktopModule
     public void OnFrameEnd(Engine engine)
     {
         if (engine.Services.Get<AudioLibrary>()?.TakePrepareError() is { } error) throw error;
+        if (returnMemoryIn > 0 && --returnMemoryIn == 0) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     public void OnWindowClosing(Engine engine)

@@ -207,8 +207,17 @@ public sealed class AudioLibrary
         // committed for later: a player going from room to room would see the process grow by
         // a song or two at each level until it held far more than it plays. One collection that
         // hands free memory back keeps it at what is in use; a load is the moment for it.
-        if (dropped && ReturnsSongMemory) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        if (dropped && ReturnsSongMemory) (ReturnMemory ?? CollectNow)();
     }
+
+    private static void CollectNow() => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+
+    /// <summary>
+    /// How the memory of dropped songs is handed back when <see cref="ReturnsSongMemory"/> is
+    /// on: by default one compacting collection at once. The window sets its own, which waits
+    /// until the next scene's first frames are out, so the collection is not part of a load.
+    /// </summary>
+    public Action? ReturnMemory { get; set; }
 
     /// <summary>
     /// When songs are let go, collect at once and give the freed memory back to the system (the
