@@ -30,6 +30,10 @@ public static class SceneReloadMemoryBench
             {
                 host.Engine.Scenes.LoadSceneNow(scene!);
                 if (scene!.Contains("_level_", StringComparison.Ordinal)) host.Engine.Scenes.LoadSceneNow(LevelLoaderScript.kLevelUI, additive: true);
+                // The window hears every scene's clips, so it holds them made; a headless host
+                // would only time them.
+                foreach (var o in host.Engine.AllObjects)
+                    if (o.GetComponent<Nestward.Platform.Audio.AudioSource>()?.Clip is { } clip) clip.MakeNow();
                 host.Step(frames);
             }
             long heap = Heap(), rss = Rss();
