@@ -102,12 +102,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// A render target with a colour texture only. Everything here is drawn in painter's order
     /// with the depth test off, so the depth buffer raylib's own render textures carry would be
     /// cleared every frame and never read: under a software driver that is another full-screen
-    /// buffer (8 MiB at 1920x1080) resident for nothing.
+    /// buffer (8 MiB at 1920x1080) resident for nothing. A driver that will not draw into a
+    /// target without depth gets raylib's own.
     /// </summary>
     private static RenderTexture2D LoadColorTarget(int width, int height)
     {
         var t = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
-        if (t.Id == 0) throw new InvalidOperationException($"the GL driver could not make a {width}x{height} render target");
+        if (t.Id == 0) return Raylib.LoadRenderTexture(width, height);
         Rlgl.EnableFramebuffer(t.Id);
         t.Texture = new Texture2D
         {
@@ -117,12 +118,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.FramebufferAttach(t.Id, t.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         bool complete = Rlgl.FramebufferComplete(t.Id);
         Rlgl.DisableFramebuffer();
-        if (!complete)
-        {
-            Raylib.UnloadRenderTexture(t);
-            throw new InvalidOperationException($"the GL driver refused a {width}x{height} colour-only render target");
-        }
-        return t;
+        if (complete) return t;
+        Raylib.UnloadRenderTexture(t);
+        Nestward.Platform.Core.Log.Warning($"the GL driver refused a {width}x{height} render target without depth; using one with depth");
+        return Raylib.LoadRenderTexture(width, height);
     }
 
     public int Width { get; }
