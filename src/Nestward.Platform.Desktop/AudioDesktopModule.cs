@@ -47,7 +47,7 @@ public sealed class AudioDesktopModule : IDesktopModule
     public void OnFrameEnd(Engine engine)
     {
         if (engine.Services.Get<AudioLibrary>()?.TakePrepareError() is { } error) throw error;
-        if (returnMemoryIn > 0 && --returnMemoryIn == 0) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        if (returnMemoryIn > 0 && --returnMemoryIn == 0) MemoryHandBack.Now();
     }
 
     public void OnWindowClosing(Engine engine)

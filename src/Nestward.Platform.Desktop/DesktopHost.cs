@@ -83,7 +83,7 @@ public static class DesktopHost
         }
         // What the first builds left behind (parse trees, painting scratch) is handed back before
         // the first frame uploads their art: the process's peak is its size on the first frames.
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        MemoryHandBack.Now();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("nestward: the window could not be opened (no OpenGL 3.3 driver?)");

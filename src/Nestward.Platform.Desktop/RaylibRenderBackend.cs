@@ -230,7 +230,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public void EndFrame()
     {
         Raylib.EndTextureMode();
-        if (releasedPixels.FrameEnded()) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        if (releasedPixels.FrameEnded()) MemoryHandBack.Now();
     }
 
     public void Clear(Nestward.Platform.Core.Color color) => Raylib.ClearBackground(ToRl(color));

@@ -122,11 +122,14 @@ public sealed class AudioClip
     /// <summary>Whether the samples are held as 16 bits each.</summary>
     public bool Is16Bit => Made.Packed != null;
     /// <summary>1 (mono, played centred) or 2 (interleaved left, right).</summary>
-    public int Channels => pcm is { } p ? p.Channels : shape.Frames >= 0 ? shape.Channels : Made.Channels;
+    public int Channels => Shape.Channels;
     /// <summary>Sample frames per second.</summary>
-    public int SampleRate => pcm is { } p ? p.SampleRate : shape.Frames >= 0 ? shape.SampleRate : Made.SampleRate;
+    public int SampleRate => Shape.SampleRate;
     /// <summary>Length in sample frames (one frame holds a sample of every channel).</summary>
-    public int Frames => pcm is { } p ? p.Count / p.Channels : shape.Frames >= 0 ? shape.Frames : Made.Count / Made.Channels;
+    public int Frames => Shape.Frames;
+
+    /// <summary>The made samples' shape, else the announced one, else the shape of the samples made now.</summary>
+    private (int Frames, int Channels, int SampleRate) Shape => pcm is { } p ? p.Shape : shape.Frames >= 0 ? shape : Made.Shape;
     /// <summary>Length in seconds.</summary>
     public float Length => Frames / (float)SampleRate;
     /// <summary>The samples as floats (a decoded copy for a 16-bit clip: for tools and tests, not per frame).</summary>
@@ -164,8 +167,8 @@ public sealed class AudioClip
             try
             {
                 var made = make!().Made;
-                if (shape.Frames >= 0 && (made.Count / made.Channels != shape.Frames || made.Channels != shape.Channels || made.SampleRate != shape.SampleRate))
-                    throw new InvalidDataException($"clip '{Name}' was made with {made.Count / made.Channels} frames, {made.Channels} channel(s) at {made.SampleRate} Hz, not the {shape.Frames}, {shape.Channels} at {shape.SampleRate} Hz its recipe gave");
+                if (shape.Frames >= 0 && made.Shape != shape)
+                    throw new InvalidDataException($"clip '{Name}' was made with {made.Shape.Frames} frames, {made.Channels} channel(s) at {made.SampleRate} Hz, not the {shape.Frames}, {shape.Channels} at {shape.SampleRate} Hz its recipe gave");
                 pcm = made;
                 make = null;
                 return pcm;
@@ -205,5 +208,6 @@ public sealed class AudioClip
         internal int SampleRate { get; }
         /// <summary>Samples of all channels together.</summary>
         internal int Count { get; }
+        internal (int Frames, int Channels, int SampleRate) Shape => (Count / Channels, Channels, SampleRate);
     }
 }

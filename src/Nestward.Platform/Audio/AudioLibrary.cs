@@ -170,7 +170,8 @@ public sealed class AudioLibrary
         return clip;
     }
 
-    private static (int Frames, int Channels, int SampleRate) ShapeOf(object recipe) => recipe switch
+    /// <summary>What <see cref="Synthesize"/> makes of a recipe, known without making it: frames, channels and rate.</summary>
+    public static (int Frames, int Channels, int SampleRate) ShapeOf(object recipe) => recipe switch
     {
         SoundRecipe s => s.Shape,
         MusicScore m => m.Shape,
@@ -207,10 +208,8 @@ public sealed class AudioLibrary
         // committed for later: a player going from room to room would see the process grow by
         // a song or two at each level until it held far more than it plays. One collection that
         // hands free memory back keeps it at what is in use; a load is the moment for it.
-        if (dropped && ReturnsSongMemory) (ReturnMemory ?? CollectNow)();
+        if (dropped && ReturnsSongMemory) (ReturnMemory ?? MemoryHandBack.Now)();
     }
-
-    private static void CollectNow() => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     /// <summary>
     /// How the memory of dropped songs is handed back when <see cref="ReturnsSongMemory"/> is

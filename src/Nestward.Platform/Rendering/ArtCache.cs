@@ -117,7 +117,7 @@ public sealed class ArtCache
     public Lookup Find(string path, float scale, string? displayName = null)
     {
         var name = displayName ?? path;
-        if (new FileInfo(path).Length > SvgSafety.MaxBytes) throw new InvalidDataException($"{name}: the SVG is larger than {SvgSafety.MaxBytes / (1024 * 1024)} MB");
+        SvgSafety.CheckFileSize(path, name);
         byte[] svg;
         try { svg = File.ReadAllBytes(path); }
         catch (IOException e) { throw new InvalidDataException($"{name}: cannot read the file: {e.Message}", e); }

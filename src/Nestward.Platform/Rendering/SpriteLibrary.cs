@@ -181,7 +181,9 @@ public sealed class SpriteLibrary
     /// <summary>Whether the named sprite's file is made, pixels and all.</summary>
     internal bool IsReady(string name) =>
         entries.TryGetValue(name, out var e) && e.File.Length > 0
-        && textures.TryGetValue(Path.Combine(artRoot, e.File), out var drawing) && drawing.IsValueCreated && drawing.Value.IsPainted;
+        && textures.TryGetValue(Path.Combine(artRoot, e.File), out var drawing) && IsMade(drawing);
+
+    private static bool IsMade(Lazy<Texture> drawing) => drawing.IsValueCreated && drawing.Value.IsPainted;
 
     /// <summary>The drawings of the named sprites whose files have not been made yet, one per file.</summary>
     private List<Lazy<Texture>> Undrawn(IEnumerable<string> names)
@@ -193,7 +195,7 @@ public sealed class SpriteLibrary
             if (!entries.TryGetValue(n, out var e) || e.Sprite != null || e.File.Length == 0) continue;
             var full = Path.Combine(artRoot, e.File);
             if (!seen.Add(full)) continue;
-            if (textures.TryGetValue(full, out var known) && known.IsValueCreated && known.Value.IsPainted) continue;
+            if (textures.TryGetValue(full, out var known) && IsMade(known)) continue;
             if (known == null && !File.Exists(full)) continue;
             todo.Add(Drawing(full, e.File));
         }

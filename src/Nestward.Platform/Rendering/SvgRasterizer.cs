@@ -13,7 +13,7 @@ public static class SvgRasterizer
     public static Texture RasterizeFile(string path, float scale, string? displayName = null)
     {
         var name = displayName ?? path;
-        if (new FileInfo(path).Length > SvgSafety.MaxBytes) throw new InvalidDataException($"{name}: the SVG is larger than {SvgSafety.MaxBytes / (1024 * 1024)} MB");
+        SvgSafety.CheckFileSize(path, name);
         string text;
         try { text = File.ReadAllText(path); }
         catch (IOException e) { throw new InvalidDataException($"{name}: cannot read the file: {e.Message}", e); }
@@ -50,7 +50,7 @@ public static class SvgRasterizer
     public static (int Width, int Height)? MeasureFile(string path, float scale, string? displayName = null)
     {
         var name = displayName ?? path;
-        if (new FileInfo(path).Length > SvgSafety.MaxBytes) throw new InvalidDataException($"{name}: the SVG is larger than {SvgSafety.MaxBytes / (1024 * 1024)} MB");
+        SvgSafety.CheckFileSize(path, name);
         var settings = new System.Xml.XmlReaderSettings { DtdProcessing = System.Xml.DtdProcessing.Ignore, XmlResolver = null };
         string? width = null, height = null, viewBox = null;
         bool root = true;

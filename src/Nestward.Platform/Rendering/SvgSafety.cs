@@ -15,6 +15,12 @@ public static partial class SvgSafety
     /// <summary>No art file needs more; a larger one is a mistake, not a picture.</summary>
     public const int MaxBytes = 8 * 1024 * 1024;
 
+    /// <summary>Refuses a file over <see cref="MaxBytes"/> before anything reads it.</summary>
+    public static void CheckFileSize(string path, string name)
+    {
+        if (new FileInfo(path).Length > MaxBytes) throw new InvalidDataException($"{name}: the SVG is larger than {MaxBytes / (1024 * 1024)} MB");
+    }
+
     /// <summary>The document with every outside reference removed, and how many were.</summary>
     public static (string Text, int Dropped) SelfContained(string svgText, string name)
     {

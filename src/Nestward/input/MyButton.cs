@@ -29,6 +29,16 @@ public sealed class MyButton : Behaviour
 
     public bool IsHeld => touches.Count > 0;
 
+    /// <summary>The images of the on-screen buttons among a transform's children, in order.</summary>
+    public static void ImagesOfChildButtons(Transform parent, List<Image> into)
+    {
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var child = parent.GetChild(i).Object;
+            if (child.GetComponent<MyButton>() != null && child.GetComponent<Image>() is { } image) into.Add(image);
+        }
+    }
+
     protected override void Start()
     {
         tapZone = Transform.ChildCount > 0 ? Transform.GetChild(0).Object.GetComponent<RectTransform>() : null;

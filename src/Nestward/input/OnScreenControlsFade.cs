@@ -28,11 +28,7 @@ public sealed class OnScreenControlsFade : Behaviour
 
     protected override void Start()
     {
-        for (int i = 0; i < Transform.ChildCount; i++)
-        {
-            var child = Transform.GetChild(i).Object;
-            if (child.GetComponent<MyButton>() != null && child.GetComponent<Image>() is { } image) images.Add(image);
-        }
+        MyButton.ImagesOfChildButtons(Transform, images);
         faded = new bool[images.Count];
         bug = Engine.Find(SceneNames.Bug);
         camera = Engine.Find(SceneNames.MainCamera)?.GetComponent<Platform.Rendering.Camera>();

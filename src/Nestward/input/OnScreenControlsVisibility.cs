@@ -29,11 +29,7 @@ public sealed class OnScreenControlsVisibility : Behaviour
 
     protected override void Start()
     {
-        for (int i = 0; i < Transform.ChildCount; i++)
-        {
-            var child = Transform.GetChild(i).Object;
-            if (child.GetComponent<MyButton>() != null && child.GetComponent<Image>() is { } image) images.Add(image);
-        }
+        MyButton.ImagesOfChildButtons(Transform, images);
         settings = Engine.Services.Get<Platform.Storage.PreferencesStore>() != null ? DesktopSettings.Of(Engine) : null;
         memory = Engine.Services.Get<SteeringMemory>();
         if (memory == null) Engine.Services.Set(memory = new SteeringMemory());

@@ -328,7 +328,7 @@ public sealed class MonkeyRun
     /// </summary>
     private static long SettledRss()
     {
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        MemoryHandBack.Now();
         return Rss();
     }
 

@@ -51,13 +51,7 @@ public sealed class AudioContentTests
         bool loops = recipe is Platform.Audio.Synthesis.MusicScore || recipe is Platform.Audio.Synthesis.SoundRecipe { Loop: true };
         if (loops) Assert.InRange(AudioLevels.LoopJump(s, clip.Channels), 0f, MaxLoopJump);
         // Headless hosts time a clip by its recipe's word alone: what is made must agree with it.
-        var announced = recipe switch
-        {
-            Platform.Audio.Synthesis.MusicScore m => m.Shape,
-            Platform.Audio.Synthesis.SoundRecipe r => r.Shape,
-            _ => throw new InvalidOperationException(name),
-        };
-        Assert.Equal(announced, (clip.Frames, clip.Channels, clip.SampleRate));
+        Assert.Equal(AudioLibrary.ShapeOf(recipe), (clip.Frames, clip.Channels, clip.SampleRate));
         if (recipe is Platform.Audio.Synthesis.MusicScore) Assert.True(clip.Length >= MinSongSeconds, $"{name} repeats after {clip.Length:F1} s");
         else Assert.True(clip.Length <= MaxSoundSeconds, $"{name} lasts {clip.Length:F1} s");
     }
