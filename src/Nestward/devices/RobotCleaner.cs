@@ -107,8 +107,9 @@ public sealed class RobotCleaner : SwitchControllableObject
         {
             var c = hits[i].Collider;
             var body = c.AttachedBody;
-            // Only what can be pushed aside turns the cleaner: a trigger of a loose body (a detector
-            // riding on a cupboard) is not in its way, and cookies are for it to carry.
+            // Only what can be pushed aside turns the cleaner, so triggers of loose bodies do not:
+            // the cupboard's prop detector at its foot would turn it back just before it delivers
+            // the cookie it carries (level 24 is solved that way). Cookies are for it to carry.
             if (body != null && body.BodyType == BodyType.Dynamic && !c.IsTrigger && !c.CompareTag("Cookie"))
                 return false;
         }

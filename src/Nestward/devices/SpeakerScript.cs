@@ -23,7 +23,7 @@ public sealed class SpeakerScript : SwitchControllableObject
 
     /// <summary>Optional twin that shows and sounds together with this one.</summary>
     public Animator? secondSpeaker;
-    /// <summary>Impulse per beat, N·s, along the speaker's facing (its x scale's sign), away from it.</summary>
+    /// <summary>Impulse per beat, N·s, along the speaker's facing, away from it; times the size of its x scale.</summary>
     public float force = 30f;
     /// <summary>Raised once per beat that finds at least one body.</summary>
     public CallbackList ThrownObject = new();
@@ -84,9 +84,9 @@ public sealed class SpeakerScript : SwitchControllableObject
         if (bodies == 0) return;
         ThrownObject.Invoke();
 
-        // Only the sign of the x scale says which way the speaker faces; its size must not
-        // change the strength of the blow.
-        var push = Transform.TransformDirection(new Vector2(MathF.Sign(Transform.LocalScale.X), 0)) * -force;
+        // The x scale says which way the speaker faces and, by its size, how hard it blows: a
+        // speaker drawn twice as wide pushes twice as far. Turned by the rotation only, not scaled again.
+        var push = Transform.TransformDirection(new Vector2(Transform.LocalScale.X, 0)) * -force;
         for (int i = 0; i < bodies; i++)
         {
             blown[i].AddImpulse(push);

@@ -16,10 +16,10 @@ public sealed class MovementButtonPressedHintCondition : HintCondition
     public enum MovementButtons { Walk = 0, Jump = 1 }
 
     public MovementButtons button;
-    /// <summary>The level index (from 0) the mark shows on; negative never matches.</summary>
-    public int enableOnLevel = -1;
-    /// <summary>The room index (from 0) the mark shows in; negative never matches.</summary>
-    public int enableInRoom = -1;
+    /// <summary>The level index (from 0) the mark shows on; negative never matches. Unset, the first level.</summary>
+    public int enableOnLevel;
+    /// <summary>The room index (from 0) the mark shows in; negative never matches. Unset, the first room.</summary>
+    public int enableInRoom;
     /// <summary>Seconds after a press until the mark hides, game time.</summary>
     public float delay;
 

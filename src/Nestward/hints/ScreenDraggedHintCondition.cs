@@ -11,8 +11,9 @@ namespace Nestward.Hints;
 /// </summary>
 public sealed class ScreenDraggedHintCondition : HintCondition
 {
-    public float enableInRoom = -1;
-    public float enableOnLevel = -1;
+    /// <summary>The room and level (from 0) the mark shows on at start; unset, the first level.</summary>
+    public float enableInRoom;
+    public float enableOnLevel;
 
     private LevelUIEventsDelegator? delegator;
 

@@ -67,8 +67,8 @@ public sealed class VaseScript : Behaviour
         {
             var u = rng.OnUnitSphere();
             fragments[i].Velocity = rad * new Vector2(u.X, u.Y);
-            // -1, 0 or +1: a spin either way, or none, equally often.
-            fragments[i].AddAngularImpulse(rng.Range(-1, 2));
+            // A whole number from -1 up to but not including 1: a clockwise spin or none, equally often.
+            fragments[i].AddAngularImpulse(rng.Range(-1, 1));
         }
     }
 }

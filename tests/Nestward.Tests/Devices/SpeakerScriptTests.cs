@@ -86,11 +86,11 @@ public sealed class SpeakerScriptTests : IDisposable
     }
 
     [Theory]
-    // x scale, rotation: the blow follows the sign of the x scale and the rotation, never the size.
+    // x scale, rotation: the blow follows the x scale (its sign the way, its size the strength) and the rotation.
     [InlineData(1f, 0f, -30f, 0f)]
     [InlineData(-1f, 0f, 30f, 0f)]
-    [InlineData(2.5f, 0f, -30f, 0f)]
-    [InlineData(-0.5f, 0f, 30f, 0f)]
+    [InlineData(2.5f, 0f, -75f, 0f)]
+    [InlineData(-0.5f, 0f, 15f, 0f)]
     [InlineData(1f, 90f, 0f, -30f)]
     public void The_blow_points_away_from_the_speaker_along_its_facing(float scaleX, float rotation, float vx, float vy)
     {

@@ -88,7 +88,7 @@ public sealed class VaseTests
     }
 
     [Fact]
-    public void Fragments_start_two_above_the_vase_no_faster_than_rad_and_spin_both_ways()
+    public void Fragments_start_two_above_the_vase_no_faster_than_rad_and_spin_clockwise_or_not_at_all()
     {
         using var host = Setup(3, "", true, "Book", rad: 2.5f);
         var vase = host.Get<VaseScript>("Vase");
@@ -110,7 +110,9 @@ public sealed class VaseTests
             else none++;
         }
         Assert.InRange(fastest, 0.5f, 2.5f + 1e-4f);
-        Assert.True(left > 0 && right > 0 && none > 0, $"spins: {left} counter-clockwise, {none} none, {right} clockwise");
+        // The impulse is -1 or 0; a fragment knocked by a neighbour in the first step may turn a
+        // little either way, so count only clear spins.
+        Assert.True(left == 0 && right > 0 && none > 0, $"spins: {left} counter-clockwise, {none} none, {right} clockwise");
     }
 
     [Fact]

@@ -20,7 +20,9 @@ public sealed class LevelHintConditionsTests
     [InlineData("Jump", 0, 1, "R . J . . .", "1110")]
     [InlineData("Walk", 0, 2, ". R . + . .", "0010")]       // another level: never shown, presses still keep it off
     [InlineData("Walk", -1, 1, ". .", "00")]                // negative never matches
-    public void A_movement_mark_shows_on_its_level_and_hides_a_delay_after_each_press(string button, int level, int played, string script, string states)
+    [InlineData("Walk", null, 1, ". R . . .", "1110")]     // room and level unset: the first level's
+    [InlineData("Walk", null, 2, ". .", "00")]
+    public void A_movement_mark_shows_on_its_level_and_hides_a_delay_after_each_press(string button, int? level, int played, string script, string states)
     {
         using var host = Hosts.Create();
         host.LoadSceneFromYaml($$"""
@@ -28,7 +30,7 @@ public sealed class LevelHintConditionsTests
               - name: LevelManager
                 components: [LevelManager]
               - name: Mark
-                components: [MovementButtonPressedHintCondition: { button: {{button}}, enable_in_room: 0, enable_on_level: {{level}}, delay: 1 }]
+                components: [MovementButtonPressedHintCondition: { button: {{button}}, {{(level is int l ? $"enable_in_room: 0, enable_on_level: {l}, " : "")}}delay: 1 }]
             """, $"chamber_1_level_{played}");
         host.Step();
         var manager = host.Get<LevelManager>("LevelManager");
@@ -71,8 +73,9 @@ public sealed class LevelHintConditionsTests
     [InlineData(false, 0f, "", "11000")]           // inside at the start: shown at once for 1 s
     [InlineData(false, 8f, "", "00000")]           // outside: nothing
     [InlineData(false, 8f, "in", "01000")]         // walks in: shown for 1 s
-    [InlineData(true, 8f, "", "11000")]            // authored shown: its timer starts at once
-    [InlineData(true, 8f, "in", "11000")]          // ... and an entry while it runs adds no time
+    [InlineData(true, 8f, "", "11111")]            // authored shown: it waits for the bug
+    [InlineData(true, 8f, "in", "11000")]          // ... whose entry starts its timer
+    [InlineData(true, 0f, "", "11000")]            // ... or who is inside at the start
     public void A_delay_mark_shows_once_per_level_for_its_delay(bool authoredOn, float bugX, string move, string states)
     {
         using var host = Hosts.Create();
@@ -91,7 +94,8 @@ public sealed class LevelHintConditionsTests
         host.StepSeconds(0.2f);
         host.Get<RigidBody>("Bug").Position = new Vector2(0, 0.9f);
         host.StepSeconds(0.2f);
-        Assert.Equal(!states.Contains('1'), mark.fullfilled); // once per level: after its timer, entries do nothing
+        // Once per level: after its timer has run out, entries do nothing; before, an entry shows it.
+        Assert.Equal(!(states.Contains('1') && states.EndsWith('0')), mark.fullfilled);
     }
 
     private const string SetScene = """
