@@ -54,10 +54,7 @@ public static class AnimatorControllerReader
     public static AnimatorController ReadFile(ContentDatabase db, string fullPath, string name)
     {
         var ctx = new ContentContext(db, db.DisplayPath(fullPath));
-        string text;
-        try { text = File.ReadAllText(fullPath); }
-        catch (IOException e) { throw new ContentException(ctx.File, 0, $"cannot read the file: {e.Message}", e); }
-        return Read(text, name, ctx);
+        return Read(YamlFile.ReadFileText(fullPath, ctx.File), name, ctx);
     }
 
     /// <summary>Reads a state machine from YAML text; errors name <c>ctx.File</c>.</summary>
