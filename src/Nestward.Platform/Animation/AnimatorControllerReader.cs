@@ -434,7 +434,7 @@ public static class AnimatorControllerReader
         private List<Key> Keys(ContentNode node)
         {
             var result = new List<Key>();
-            foreach (var item in Sequence(ctx, node, "a track's keys").Items)
+            foreach (var item in AnimationCurveReader.KeyList(ctx, node, "a track's keys"))
             {
                 var k = Sequence(ctx, item, "a key");
                 if (k.Items.Count is not (2 or 4)) throw ctx.Error(item, "a key is [time, value] (or [time, value, in_tangent, out_tangent] for numbers)");

@@ -257,7 +257,7 @@ public sealed class SpriteLibrary
         var file = fileNode.Text($"{owner}: 'file'");
         if (!IsInsideArt(file)) throw fileNode.Error($"{owner}: 'file' must be a path inside content/art, not '{file}'");
         float ppu = f.Float("pixels_per_unit", DefaultPixelsPerUnit, float.Epsilon);
-        var pivot = f.Get("pivot")?.Vector2($"{owner}: 'pivot'") ?? DefaultPivot;
+        var pivot = f.Get("pivot")?.Vector2($"{owner}: 'pivot'", "pivot") ?? DefaultPivot;
         f.Done();
         if (name.Length == 0) throw node.Error("a sprite entry needs a 'name'");
         if (entries.ContainsKey(name)) throw node.Error($"sprite '{name}' is listed twice");
