@@ -107,6 +107,11 @@ public sealed class HostileContentTests : IDisposable
             t.Write("animators/hostile.yaml", "states:\n  - name: s\n    clip:\n      tracks:\n        - { property: rotation, keys: [[0, 0], [1, 1e30]] }\n");
             t.Write("scenes/hostile.yaml", OneObject("SpriteRenderer: {}\n      - Animator: { controller: hostile }"));
         }, "hostile", "content/animators/hostile.yaml:5", "1e30 is out of range (it must be between -1000000 and 1000000)"),
+        ["animated gravity scale of 1e30"] = (t =>
+        {
+            t.Write("animators/hostile.yaml", "states:\n  - name: s\n    clip:\n      tracks:\n        - { component: RigidBody, property: gravity_scale, keys: [[0, 1], [1, 1e30]] }\n");
+            t.Write("scenes/hostile.yaml", OneObject("RigidBody: {}\n      - Animator: { controller: hostile }"));
+        }, "hostile", "content/animators/hostile.yaml:5", "1e30 is out of range (it must be between -100 and 100)"),
         ["tag on a component"] = (t => t.Write("scenes/hostile.yaml", "objects:\n  - name: A\n    components:\n      - !System.Diagnostics.Process { RigidBody: {} }\n"), "hostile", "content/scenes/hostile.yaml:4", "YAML tags (!System.Diagnostics.Process) are not allowed"),
         ["tag on a text"] = (t => t.Write("texts/hostile.yaml", "hostile_text: { English: !System.Diagnostics.Process x, Russian: y }\n"), "chamber_1_level_1", "content/texts/hostile.yaml:1", "YAML tags"),
         ["file over the size bound"] = (t => t.Write("scenes/hostile.yaml", "objects: []\n#" + new string('x', 1024 * 1024) + "\n"), "hostile", "content/scenes/hostile.yaml", "larger than 1 MB"),
