@@ -116,19 +116,27 @@ public static partial class RegularFile
         return null;
     }
 
-    // Reads at most one byte past the bound, so a file that grows while it is read is still refused.
+    // Reads into one array of the size the open file has (the usual case: no copies), and on
+    // past it only if the file grew meanwhile; at most one byte past the bound, so a file that
+    // grows while it is read is still refused.
     private static byte[] ReadBounded(Stream stream, string path, long maxBytes)
     {
-        using var buffer = new MemoryStream();
+        var bytes = new byte[Math.Min(stream.Length, maxBytes)];
+        int got = 0, n;
+        while (got < bytes.Length && (n = stream.Read(bytes, got, bytes.Length - got)) > 0) got += n;
+        if (got < bytes.Length) return bytes[..got];
         var chunk = new byte[16 * 1024];
-        long total = 0;
-        int n;
-        while ((n = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, maxBytes + 1 - total))) > 0)
+        if ((n = stream.Read(chunk, 0, 1)) == 0) return bytes;
+        using var buffer = new MemoryStream();
+        buffer.Write(bytes);
+        long total = got;
+        do
         {
             total += n;
             if (total > maxBytes) throw new InvalidDataException($"{path} {TooLarge(maxBytes)}");
             buffer.Write(chunk, 0, n);
         }
+        while ((n = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, maxBytes + 1 - total))) > 0);
         return buffer.ToArray();
     }
 
