@@ -86,11 +86,10 @@ public static class YamlFile
     public static string ReadFileText(string fullPath, string displayName, long maxBytes = MaxFileBytes)
     {
         try { return RegularFile.ReadAllText(fullPath, maxBytes); }
-        catch (InvalidDataException e) when (maxBytes == MaxFileBytes && e.Message.Contains(" is larger than ", StringComparison.Ordinal))
+        catch (InvalidDataException e) when (RegularFile.RefusalOf(e) is { } refused)
         {
-            throw new ContentException(displayName, 0, TooLarge, e);
+            throw new ContentException(displayName, 0, refused.TooLarge && maxBytes == MaxFileBytes ? TooLarge : "the file " + refused.Reason, e);
         }
-        catch (InvalidDataException e) { throw new ContentException(displayName, 0, e.Message.Replace(fullPath, "the file", StringComparison.Ordinal), e); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ContentException(displayName, 0, "cannot read file: " + e.Message, e);

@@ -146,10 +146,10 @@ public sealed class ArtCache
         byte[] bytes;
         try { bytes = RegularFile.ReadAllBytes(found.Entry, maxBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return found; } // none, or none to be had
-        catch (InvalidDataException e)
+        catch (InvalidDataException e) when (RegularFile.RefusalOf(e) is { } refused)
         {
             // A FIFO, a device or a giant: never waited on or read; the painted entry is renamed over it.
-            Core.Log.Info($"art cache: the entry of {name} is unusable ({e.Message.Replace(found.Entry, "it", StringComparison.Ordinal)}); it is painted again");
+            Core.Log.Info($"art cache: the entry of {name} is unusable (it {refused.Reason}); it is painted again");
             return found;
         }
         if (HeaderProblem(bytes, key) is { } problem)

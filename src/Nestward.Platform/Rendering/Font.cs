@@ -38,7 +38,7 @@ public static class FontFile
     {
         byte[] data;
         try { data = Storage.RegularFile.ReadAllBytes(path, MaxBytes); }
-        catch (InvalidDataException e) { return e.Message.Replace(path, "the file", StringComparison.Ordinal); }
+        catch (InvalidDataException e) when (Storage.RegularFile.RefusalOf(e) is { } refused) { return "the file " + refused.Reason; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "cannot read the file: " + e.Message; }
         if (data.Length < 12) return "not a TrueType or OpenType font (too short)";
         uint tag = U32(data, 0);

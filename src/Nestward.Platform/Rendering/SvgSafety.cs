@@ -23,11 +23,10 @@ public static partial class SvgSafety
     public static byte[] ReadFile(string path, string name)
     {
         try { return Storage.RegularFile.ReadAllBytes(path, MaxBytes); }
-        catch (InvalidDataException e) when (e.Message.Contains(" is larger than ", StringComparison.Ordinal))
+        catch (InvalidDataException e) when (Storage.RegularFile.RefusalOf(e) is { } refused)
         {
-            throw new InvalidDataException($"{name}: the SVG is larger than {MaxBytes / (1024 * 1024)} MB", e);
+            throw new InvalidDataException(refused.TooLarge ? $"{name}: the SVG is larger than {MaxBytes / (1024 * 1024)} MB" : $"{name}: the file {refused.Reason}", e);
         }
-        catch (InvalidDataException e) { throw new InvalidDataException($"{name}: {e.Message.Replace(path, "the file", StringComparison.Ordinal)}", e); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new InvalidDataException($"{name}: cannot read the file: {e.Message}", e); }
     }
 

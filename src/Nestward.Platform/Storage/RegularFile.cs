@@ -19,7 +19,8 @@ public static partial class RegularFile
     /// <summary>
     /// The file's bytes. Throws <see cref="FileNotFoundException"/> when it is missing,
     /// <see cref="InvalidDataException"/> when it is not a regular file or is larger than
-    /// <paramref name="maxBytes"/>, and the usual IO exceptions otherwise.
+    /// <paramref name="maxBytes"/> (<see cref="RefusalOf"/> tells which), and the usual IO
+    /// exceptions otherwise.
     /// </summary>
     public static byte[] ReadAllBytes(string path, long maxBytes = DefaultMaxBytes)
     {
@@ -78,7 +79,7 @@ public static partial class RegularFile
 
     /// <summary>Opens a file for reading after checking that it is regular and within the bound.</summary>
     private static SafeFileHandle OpenRegular(string path, long maxBytes) =>
-        TryOpenRegular(path, maxBytes, out var refusal) ?? throw new InvalidDataException($"{path} {refusal}");
+        TryOpenRegular(path, maxBytes, out var refusal) ?? throw Refused(path, refusal!, tooLarge: refusal != NotRegular);
 
     /// <summary>The open file, or null with why it is refused; a missing or unreadable file throws.</summary>
     private static SafeFileHandle? TryOpenRegular(string path, long maxBytes, out string? refusal)
@@ -133,11 +134,28 @@ public static partial class RegularFile
         do
         {
             total += n;
-            if (total > maxBytes) throw new InvalidDataException($"{path} {TooLarge(maxBytes)}");
+            if (total > maxBytes) throw Refused(path, TooLarge(maxBytes), tooLarge: true);
             buffer.Write(chunk, 0, n);
         }
         while ((n = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, maxBytes + 1 - total))) > 0);
         return buffer.ToArray();
+    }
+
+    /// <summary>Why a read was refused: "is not a regular file" or "is larger than N bytes", and which of the two.</summary>
+    public readonly record struct Refusal(string Reason, bool TooLarge);
+
+    /// <summary>The refusal an exception of this class's reads carries; null for any other failure.</summary>
+    public static Refusal? RefusalOf(Exception e) =>
+        e is InvalidDataException && e.Data[ReasonKey] is string reason ? new Refusal(reason, e.Data[TooLargeKey] is true) : null;
+
+    private const string ReasonKey = "Nestward.RegularFile.Reason", TooLargeKey = "Nestward.RegularFile.TooLarge";
+
+    private static InvalidDataException Refused(string path, string reason, bool tooLarge)
+    {
+        var e = new InvalidDataException($"{path} {reason}");
+        e.Data[ReasonKey] = reason;
+        e.Data[TooLargeKey] = tooLarge;
+        return e;
     }
 
     private const string NotRegular = "is not a regular file";

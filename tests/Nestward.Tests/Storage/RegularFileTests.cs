@@ -58,5 +58,6 @@ public sealed class RegularFileTests : IDisposable
         var read = Task.Run(() => RegularFile.ReadAllText(path, maxBytes: 16));
         var error = await Assert.ThrowsAsync<InvalidDataException>(() => read.WaitAsync(TimeSpan.FromSeconds(10)));
         Assert.Equal($"{path} {problem}", error.Message);
+        Assert.Equal(new RegularFile.Refusal(problem, kind == "oversized"), RegularFile.RefusalOf(error));
     }
 }
