@@ -222,7 +222,10 @@ public static class Program
     /// <summary>
     /// The methods compiled while the window starts are recorded in the cache folder, and the
     /// next start compiles them ahead on spare cores while the main thread is still busy with
-    /// what comes before them. A missing or stale record only costs that head start.
+    /// what comes before them. A missing or stale record only costs that head start. The runtime
+    /// reads and writes the record itself, trusting it, so anything but a regular file of a sane
+    /// size in its place (a FIFO would hold the start for ever, a link would be written through)
+    /// is removed first.
     /// </summary>
     private static void StartJitProfile()
     {
@@ -230,6 +233,9 @@ public static class Program
         {
             var folder = Platform.Storage.StoragePaths.CacheFolder();
             Directory.CreateDirectory(folder);
+            var profile = Path.Combine(folder, JitProfileFile);
+            if (Platform.Storage.RegularFile.RemoveUnlessRegular(profile, MaxJitProfileBytes) is { } removed)
+                Log.Info($"start-up profile {profile} {removed}; removed, a new one is recorded");
             System.Runtime.ProfileOptimization.SetProfileRoot(folder);
             System.Runtime.ProfileOptimization.StartProfile(JitProfileFile);
         }
@@ -240,6 +246,8 @@ public static class Program
     }
 
     public const string JitProfileFile = "startup.jitprofile";
+    /// <summary>The record of a start is some tens of kilobytes.</summary>
+    private const long MaxJitProfileBytes = 4 * 1024 * 1024;
 
     private static string? ArgumentAfter(string[] args, string flag)
     {

@@ -18,6 +18,21 @@ namespace Nestward.Platform.Animation;
 /// </summary>
 public static class AnimationCurveReader
 {
+    /// <summary>
+    /// No curve or track may have more keys: the content's have at most a handful, and a list of
+    /// a million is refused before any key of it is read.
+    /// </summary>
+    public const int MaxKeys = 10_000;
+
+    /// <summary>A list of keys, refused when it holds more than <see cref="MaxKeys"/>.</summary>
+    internal static IReadOnlyList<ContentNode> KeyList(ContentContext ctx, ContentNode node, string what)
+    {
+        var seq = Sequence(ctx, node, what);
+        if (seq.Yaml is YamlDotNet.RepresentationModel.YamlSequenceNode { Children.Count: > MaxKeys } many)
+            throw ctx.Error(node, $"{what}: {many.Children.Count} keys, more than the {MaxKeys} a curve may have");
+        return seq.Items;
+    }
+
     public static AnimationCurve Read(ContentNode node, ContentContext ctx)
     {
         if (node.IsScalar) return AnimationCurve.Constant(FiniteFloat(ctx, node, "a curve"));
@@ -34,9 +49,9 @@ public static class AnimationCurveReader
 
     private static AnimationCurve ReadKeys(ContentContext ctx, ContentNode node, CurveInterpolation mode)
     {
-        var seq = Sequence(ctx, node, "the keys of a curve");
-        var keys = new List<ScalarKey>(seq.Items.Count);
-        foreach (var item in seq.Items)
+        var items = KeyList(ctx, node, "the keys of a curve");
+        var keys = new List<ScalarKey>(items.Count);
+        foreach (var item in items)
         {
             var k = Sequence(ctx, item, "a curve key");
             if (k.Items.Count is not (2 or 4)) throw ctx.Error(item, "a curve key is [time, value] or [time, value, in_tangent, out_tangent]");

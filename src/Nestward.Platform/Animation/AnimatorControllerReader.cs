@@ -54,10 +54,7 @@ public static class AnimatorControllerReader
     public static AnimatorController ReadFile(ContentDatabase db, string fullPath, string name)
     {
         var ctx = new ContentContext(db, db.DisplayPath(fullPath));
-        string text;
-        try { text = File.ReadAllText(fullPath); }
-        catch (IOException e) { throw new ContentException(ctx.File, 0, $"cannot read the file: {e.Message}", e); }
-        return Read(text, name, ctx);
+        return Read(YamlFile.ReadFileText(fullPath, ctx.File), name, ctx);
     }
 
     /// <summary>Reads a state machine from YAML text; errors name <c>ctx.File</c>.</summary>
@@ -386,7 +383,7 @@ public static class AnimatorControllerReader
                 {
                     case "position": return (Vector(keys, mode, path, TransformChannel.Position), node, last);
                     case "scale": return (Vector(keys, mode, path, TransformChannel.Scale), node, last);
-                    case "rotation": return (new TransformTrack(path, TransformChannel.Rotation, Scalars(keys, mode, "rotation")), node, last);
+                    case "rotation": return (new TransformTrack(path, TransformChannel.Rotation, Scalars(keys, mode, "rotation", "rotation")), node, last);
                     case "active":
                         return (new ActiveTrack(path, keys.ConvertAll(k => (k.Time, Bool(ctx, k.Value, "an active key")))), node, last);
                     case "color": case "colour": componentName = DefaultRendererComponent; member = DefaultColorMember; break;
@@ -409,14 +406,16 @@ public static class AnimatorControllerReader
         private AnimationTrack MemberTrackFor(Type type, string member, List<Key> keys, CurveInterpolation mode, string path)
         {
             var what = $"{type.Name}.{member}";
+            // Keys take the range of the field they animate ("position.x" animates position).
+            var field = member.Split('.')[0];
             switch (MemberTrack.KindOf(type, member))
             {
                 case MemberTrackKind.Float:
                     // A whole-number member (a sorting order) takes whole-number keys that fit it,
                     // so rounding the curve never wraps through the cast.
                     if (MemberTrack.ValueTypeOf(type, member) == typeof(int))
-                        foreach (var k in keys) k.Value.Int($"a key of {what}");
-                    return MemberTrack.Float(path, type, member, Scalars(keys, mode, what));
+                        foreach (var k in keys) k.Value.Int($"a key of {what}", field: field);
+                    return MemberTrack.Float(path, type, member, Scalars(keys, mode, what, field));
                 case MemberTrackKind.Color:
                 {
                     var cols = keys.ConvertAll(k => (k, c: Colour(ctx, k.Value, $"a key of {what}")));
@@ -437,7 +436,7 @@ public static class AnimatorControllerReader
         private List<Key> Keys(ContentNode node)
         {
             var result = new List<Key>();
-            foreach (var item in Sequence(ctx, node, "a track's keys").Items)
+            foreach (var item in AnimationCurveReader.KeyList(ctx, node, "a track's keys"))
             {
                 var k = Sequence(ctx, item, "a key");
                 if (k.Items.Count is not (2 or 4)) throw ctx.Error(item, "a key is [time, value] (or [time, value, in_tangent, out_tangent] for numbers)");
@@ -451,9 +450,9 @@ public static class AnimatorControllerReader
             return result;
         }
 
-        private AnimationCurve Scalars(List<Key> keys, CurveInterpolation mode, string what) =>
+        private AnimationCurve Scalars(List<Key> keys, CurveInterpolation mode, string what, string? field = null) =>
             AnimationCurveReader.Build(ctx, keys[0].Node, keys.ConvertAll(k => new AnimationCurveReader.ScalarKey(
-                k.Node, k.Time, FiniteFloat(ctx, k.Value, $"a key of {what}"),
+                k.Node, k.Time, k.Value.Float($"a key of {what}", field: field),
                 k.InTangent == null ? null : (Float(ctx, k.InTangent, "an in-tangent"), Float(ctx, k.OutTangent!, "an out-tangent")))), mode);
 
         private TransformTrack Vector(List<Key> keys, CurveInterpolation mode, string path, TransformChannel channel)
@@ -466,7 +465,7 @@ public static class AnimatorControllerReader
                 float[] v;
                 if (channel == TransformChannel.Scale && k.Value.IsScalar)
                 {
-                    float s = FiniteFloat(ctx, k.Value, "a scale key");
+                    float s = k.Value.Float("a scale key", field: what);
                     v = new[] { s, s };
                 }
                 else
@@ -475,7 +474,7 @@ public static class AnimatorControllerReader
                     int max = channel == TransformChannel.Position ? 3 : 2;
                     if (seq.Items.Count < 2 || seq.Items.Count > max)
                         throw ctx.Error(k.Value, channel == TransformChannel.Position ? "a position is [x, y] or [x, y, z]" : "a scale is [sx, sy] or one number");
-                    v = seq.Items.Select(c => FiniteFloat(ctx, c, $"a {what} key")).ToArray();
+                    v = seq.Items.Select(c => c.Float($"a {what} key", field: what)).ToArray();
                 }
                 if (vectors.Count > 0 && vectors[0].V.Length != v.Length)
                     throw ctx.Error(k.Value, $"every key of a {what} track has the same number of axes");

@@ -146,8 +146,9 @@ public sealed class AudioLibrary
         var path = PathOf(name);
         if (recipe is MusicScore) lock (songs) songs.Add(name);
         string text;
-        try { text = File.ReadAllText(path); }
-        catch (IOException) { return Start(name, recipe); }
+        // Read before, by the recipe's own load: a file swapped since for one that cannot be read only loses the sharing.
+        try { text = Storage.RegularFile.ReadAllText(path, YamlFile.MaxFileBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { return Start(name, recipe); }
         if (shared.TryGetValue((path, text), out var weak) && weak.TryGetTarget(out var known)) return known;
         var clip = Start(name, recipe);
         shared[(path, text)] = new WeakReference<AudioClip>(clip);

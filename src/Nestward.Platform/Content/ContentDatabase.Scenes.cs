@@ -173,11 +173,66 @@ public sealed partial class ContentDatabase : IObjectFactory
             if (ContentValues.NormalizeKey(key) == "objects") objects = YamlFile.Sequence(v, file, "objects");
             else throw file.Error(k, $"unknown scene key '{key}' (a scene has 'objects')");
         }
+        if (objects != null) CheckObjectCount(objects, file);
         Run(ctx, () =>
         {
             if (objects == null) return;
             foreach (var o in objects.Children) ctx.Roots.Add(Builder.Build(o, null, ctx));
         });
+    }
+
+    /// <summary>
+    /// No scene may hold more objects, its templates' objects counted: the largest has some 250,
+    /// and a scene of a million takes half a minute and gigabytes to build, so the count is
+    /// taken from the file before anything is built.
+    /// </summary>
+    public const int MaxSceneObjects = 100_000;
+
+    private void CheckObjectCount(YamlSequenceNode objects, ContentContext file)
+    {
+        var templates = new Dictionary<string, long>(StringComparer.Ordinal);
+        long count = 0;
+        foreach (var o in objects.Children)
+        {
+            count += ObjectsIn(o, templates);
+            if (count > MaxSceneObjects)
+                throw file.Error(o, $"the scene holds more than {MaxSceneObjects} objects (its templates' counted), the most a scene may have");
+        }
+    }
+
+    /// <summary>
+    /// How many objects an object of a scene or template makes, its template's and its children's
+    /// included, as far as past the bound (so a count never runs away). What is wrong with an
+    /// object is left to the build, which names it; a template that contains itself counts once.
+    /// </summary>
+    private long ObjectsIn(YamlNode node, Dictionary<string, long> templates)
+    {
+        if (node is not YamlMappingNode map) return 1;
+        long count = 1;
+        foreach (var (k, v) in map.Children)
+        {
+            if (k is not YamlScalarNode { Value: { } key }) continue;
+            switch (ContentValues.NormalizeKey(key))
+            {
+                case "template" when v is YamlScalarNode { Value: { } name } && HasTemplate(name):
+                    if (!templates.TryGetValue(name, out var inTemplate))
+                    {
+                        templates[name] = 1; // while it is counted: a template inside itself is the build's error to report
+                        inTemplate = ObjectsIn(TemplateNode(name, new ContentContext(this, name), v).Node, templates);
+                        templates[name] = inTemplate;
+                    }
+                    count += inTemplate - 1; // the template's root is this object
+                    break;
+                case "children" when v is YamlSequenceNode children:
+                    foreach (var c in children.Children)
+                    {
+                        count += ObjectsIn(c, templates);
+                        if (count > MaxSceneObjects) return count;
+                    }
+                    break;
+            }
+        }
+        return count;
     }
 
     public SceneObject InstantiateTemplate(Engine engine, string templateName, Transform? parent)

@@ -35,7 +35,7 @@ public sealed partial class ContentDatabase
     {
         var s = new EngineSettings();
         var f = root.Fields("settings");
-        if (f.Get("gravity") is { } g) s.Gravity = g.Vector2("gravity");
+        if (f.Get("gravity") is { } g) s.Gravity = g.Vector2("gravity", "gravity");
         s.FixedStep = f.Float("fixed_step", s.FixedStep, float.Epsilon);
         s.MaxPhysicsStepsPerFrame = f.Int("max_physics_steps_per_frame", s.MaxPhysicsStepsPerFrame, 1, 1000);
         s.DragThreshold = f.Float("drag_threshold", s.DragThreshold, float.Epsilon);

@@ -44,10 +44,11 @@ public sealed class ContentFields
 
     public string? String(string key) => Get(key)?.Text(Field(key));
     public bool Bool(string key, bool fallback) => Get(key)?.Bool(Field(key)) ?? fallback;
-    public int Int(string key, int fallback, int min = int.MinValue, int max = int.MaxValue) => Get(key)?.Int(Field(key), min, max) ?? fallback;
-    public double Number(string key, double fallback, double min, double max) => Get(key)?.Double(Field(key), min, max) ?? fallback;
-    public double? OptionalNumber(string key, double min, double max) => Get(key)?.Double(Field(key), min, max);
-    public float Float(string key, float fallback, float min = float.MinValue, float max = float.MaxValue) => Get(key)?.Float(Field(key), min, max) ?? fallback;
+    // Numbers take the range given, narrowed by the field's in ContentRanges.
+    public int Int(string key, int fallback, int min = int.MinValue, int max = int.MaxValue) => Get(key)?.Int(Field(key), min, max, key) ?? fallback;
+    public double Number(string key, double fallback, double min, double max) => Get(key)?.Double(Field(key), min, max, key) ?? fallback;
+    public double? OptionalNumber(string key, double min, double max) => Get(key)?.Double(Field(key), min, max, key);
+    public float Float(string key, float fallback, float min = float.MinValue, float max = float.MaxValue) => Get(key)?.Float(Field(key), min, max, key) ?? fallback;
     public T Enum<T>(string key, T fallback) where T : struct, System.Enum => Get(key) is { } n ? n.Enum<T>(Field(key)) : fallback;
 
     /// <summary>How a field is named in errors: "clip 'appear': loop".</summary>

@@ -66,14 +66,16 @@ public sealed class ContentNode
     public IReadOnlyList<ContentNode> ListOrOne() => IsList ? Items : IsNull ? Array.Empty<ContentNode>() : new[] { this };
     public ContentFields Fields(string owner) => new(this, owner);
     public bool Bool(string what) => ContentValues.Bool(Yaml, Context, what);
-    public int Int(string what, int min = int.MinValue, int max = int.MaxValue) => (int)ContentValues.Integer(Yaml, Context, what, min, max);
-    public long Long(string what, long min = long.MinValue, long max = long.MaxValue) => ContentValues.Integer(Yaml, Context, what, min, max);
-    public float Float(string what, float min = float.MinValue, float max = float.MaxValue) => (float)ContentValues.Number(Yaml, Context, what, min, max, allowInfinity: false);
+    // A number read here lies in its range: the one given, narrowed by the field's in
+    // ContentRanges when the field is named, or within the table's default magnitude.
+    public int Int(string what, int min = int.MinValue, int max = int.MaxValue, string? field = null) => (int)ContentValues.Integer(Yaml, Context, what, min, max, field);
+    public long Long(string what, long min = long.MinValue, long max = long.MaxValue, string? field = null) => ContentValues.Integer(Yaml, Context, what, min, max, field);
+    public float Float(string what, float min = float.MinValue, float max = float.MaxValue, string? field = null) => (float)ContentValues.Number(Yaml, Context, what, min, max, allowInfinity: false, field);
     /// <summary>A number that may also be <c>.inf</c> or <c>-.inf</c>.</summary>
-    public float FloatOrInfinity(string what) => (float)ContentValues.Number(Yaml, Context, what, float.MinValue, float.MaxValue, allowInfinity: true);
-    public double Double(string what, double min = double.MinValue, double max = double.MaxValue) => ContentValues.Number(Yaml, Context, what, min, max, allowInfinity: false);
+    public float FloatOrInfinity(string what, string? field = null) => (float)ContentValues.Number(Yaml, Context, what, float.MinValue, float.MaxValue, allowInfinity: true, field);
+    public double Double(string what, double min = double.MinValue, double max = double.MaxValue, string? field = null) => ContentValues.Number(Yaml, Context, what, min, max, allowInfinity: false, field);
     public T Enum<T>(string what) where T : struct, System.Enum => (T)ContentValues.Enum(Yaml, typeof(T), Context, what);
     public object Enum(Type type, string what) => ContentValues.Enum(Yaml, type, Context, what);
     public Core.Color Colour(string what) => ContentValues.Colour(Yaml, Context, what);
-    public System.Numerics.Vector2 Vector2(string what) => ContentValues.Vector2(Yaml, Context, what);
+    public System.Numerics.Vector2 Vector2(string what, string? field = null) => ContentValues.Vector2(Yaml, Context, what, field: field);
 }

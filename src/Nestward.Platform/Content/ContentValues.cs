@@ -10,8 +10,8 @@ namespace Nestward.Platform.Content;
 /// a number, an enum, a vector, a rectangle or a colour, and what is refused. Booleans and enum
 /// names ignore case (enums also underscores, and take <c>A | B</c> for flags); numbers are
 /// finite unless the field accepts infinity, written <c>.inf</c> / <c>-.inf</c>; whole numbers
-/// and numbers must fit their field. Each refusal is one <see cref="ContentException"/> naming
-/// the field.
+/// and numbers must fit their field and lie in its range (<see cref="ContentRanges"/>). Each
+/// refusal is one <see cref="ContentException"/> naming the field.
 /// </summary>
 public static class ContentValues
 {
@@ -29,8 +29,10 @@ public static class ContentValues
         };
     }
 
-    internal static long Integer(YamlNode node, ContentContext ctx, string what, long min, long max)
+    internal static long Integer(YamlNode node, ContentContext ctx, string what, long min, long max, string? field = null)
     {
+        var (low, high) = ContentRanges.Bounds(field, min, max);
+        (min, max) = ((long)low, (long)high);
         var s = YamlFile.Scalar(node, ctx, what);
         if (!long.TryParse(s.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
         {
@@ -42,8 +44,9 @@ public static class ContentValues
         return v;
     }
 
-    internal static double Number(YamlNode node, ContentContext ctx, string what, double min, double max, bool allowInfinity)
+    internal static double Number(YamlNode node, ContentContext ctx, string what, double min, double max, bool allowInfinity, string? field = null)
     {
+        (min, max) = ContentRanges.Bounds(field, min, max);
         var s = YamlFile.Scalar(node, ctx, what);
         var t = s.Trim();
         double v;
@@ -64,21 +67,11 @@ public static class ContentValues
     private static string OutOfRange(string what, string s, double min, double max)
     {
         static string F(double d) => d.ToString(CultureInfo.InvariantCulture);
-        string rule = min <= float.MinValue && max >= float.MaxValue ? "too large for a number"
-            : min > 0 && min < 1e-30 && max >= float.MaxValue ? "it must be greater than 0"
-            : max >= float.MaxValue ? $"it must be at least {F(min)}"
-            : min <= float.MinValue ? $"it must be at most {F(max)}"
-            : $"it must be between {F(min)} and {F(max)}";
+        string rule = min > 0 && min < 1e-30 ? $"it must be greater than 0 and at most {F(max)}" : $"it must be between {F(min)} and {F(max)}";
         return $"{what}: {s} is out of range ({rule})";
     }
 
-    private static string OutOfRange(string what, string s, long min, long max)
-    {
-        string rule = min == long.MinValue && max == long.MaxValue ? "too large for a whole number"
-            : max == long.MaxValue ? $"it must be at least {min}"
-            : $"it must be between {min} and {max}";
-        return $"{what}: {s} is out of range ({rule})";
-    }
+    private static string OutOfRange(string what, string s, long min, long max) => $"{what}: {s} is out of range (it must be between {min} and {max})";
 
     /// <summary>An enum by name, ignoring case and underscores; <c>A | B</c> combines flags.</summary>
     internal static object Enum(YamlNode node, Type type, ContentContext ctx, string what)
@@ -103,32 +96,32 @@ public static class ContentValues
 
     private static string EnumNames(Type type) => string.Join(", ", System.Enum.GetNames(type));
 
-    internal static float[] Floats(YamlNode node, ContentContext ctx, string what, int min, int max, bool allowInfinity = false)
+    internal static float[] Floats(YamlNode node, ContentContext ctx, string what, int min, int max, bool allowInfinity = false, string? field = null)
     {
         var seq = node as YamlSequenceNode;
         if (seq == null || seq.Children.Count < min || seq.Children.Count > max)
             throw ctx.Error(node, $"{what}: expected a list of {(min == max ? min.ToString(CultureInfo.InvariantCulture) : $"{min} to {max}")} numbers");
         var r = new float[seq.Children.Count];
-        for (int i = 0; i < r.Length; i++) r[i] = (float)Number(seq.Children[i], ctx, what, float.MinValue, float.MaxValue, allowInfinity);
+        for (int i = 0; i < r.Length; i++) r[i] = (float)Number(seq.Children[i], ctx, what, float.MinValue, float.MaxValue, allowInfinity, field);
         return r;
     }
 
-    internal static Vector2 Vector2(YamlNode node, ContentContext ctx, string what, bool allowInfinity = false)
+    internal static Vector2 Vector2(YamlNode node, ContentContext ctx, string what, bool allowInfinity = false, string? field = null)
     {
-        var v = Floats(node, ctx, what, 2, 2, allowInfinity);
+        var v = Floats(node, ctx, what, 2, 2, allowInfinity, field);
         return new Vector2(v[0], v[1]);
     }
 
-    internal static Vector3 Vector3(YamlNode node, ContentContext ctx, string what, bool allowInfinity = false)
+    internal static Vector3 Vector3(YamlNode node, ContentContext ctx, string what, bool allowInfinity = false, string? field = null)
     {
-        var v = Floats(node, ctx, what, 2, 3, allowInfinity);
+        var v = Floats(node, ctx, what, 2, 3, allowInfinity, field);
         return new Vector3(v[0], v[1], v.Length > 2 ? v[2] : 0);
     }
 
     /// <summary>[x, y, width, height]; a negative width or height means nothing and is refused.</summary>
-    internal static Rect Rect(YamlNode node, ContentContext ctx, string what)
+    internal static Rect Rect(YamlNode node, ContentContext ctx, string what, string? field = null)
     {
-        var v = Floats(node, ctx, what, 4, 4);
+        var v = Floats(node, ctx, what, 4, 4, field: field);
         if (v[2] < 0 || v[3] < 0) throw ctx.Error(node, $"{what}: a rectangle's width and height must be 0 or more");
         return new Rect(v[0], v[1], v[2], v[3]);
     }

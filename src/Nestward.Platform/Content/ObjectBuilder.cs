@@ -116,13 +116,13 @@ internal sealed class ObjectBuilder
             obj.Layer = index;
         }
         if (Get(map, "active") is { } a) obj.SetActiveSelfSilently((bool)values.Read(a, typeof(bool), ctx.Context, ctx, "active")!);
-        if (Get(map, "position") is { } p) obj.Transform.LocalPosition = (Vector3)values.Read(p, typeof(Vector3), ctx.Context, ctx, "position")!;
-        if (Get(map, "rotation") is { } r) obj.Transform.LocalRotation = (float)values.Read(r, typeof(float), ctx.Context, ctx, "rotation")!;
+        if (Get(map, "position") is { } p) obj.Transform.LocalPosition = (Vector3)values.Read(p, typeof(Vector3), ctx.Context, ctx, "position", field: "position")!;
+        if (Get(map, "rotation") is { } r) obj.Transform.LocalRotation = (float)values.Read(r, typeof(float), ctx.Context, ctx, "rotation", field: "rotation")!;
         if (Get(map, "scale") is { } s)
         {
             obj.Transform.LocalScale = s is YamlScalarNode
-                ? new Vector2((float)values.Read(s, typeof(float), ctx.Context, ctx, "scale")!)
-                : (Vector2)values.Read(s, typeof(Vector2), ctx.Context, ctx, "scale")!;
+                ? new Vector2((float)values.Read(s, typeof(float), ctx.Context, ctx, "scale", field: "scale")!)
+                : (Vector2)values.Read(s, typeof(Vector2), ctx.Context, ctx, "scale", field: "scale")!;
         }
     }
 

@@ -12,11 +12,14 @@ public sealed class SceneFieldAttribute : Attribute
 
 /// <summary>
 /// A content-set number (or every axis of a vector) that only means something above zero: a
-/// size, a radius, a camera's orthographic size. Content that gives 0 or less is refused at load.
+/// size, a radius, a camera's orthographic size. Content that gives 0 or less is refused at load,
+/// and so is a number above zero too small to be one (a collider of 1e-30 m has no shape).
 /// </summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class PositiveAttribute : Attribute
 {
+    /// <summary>The smallest value such a field takes: a tenth of a millimetre, of a pixel, of a gram.</summary>
+    public const double Least = 1e-4;
 }
 
 /// <summary>

@@ -22,7 +22,8 @@ internal sealed class ValueReader
     /// objects need the <paramref name="build"/> they belong to; outside a scene build there is none
     /// and a reference is an error.
     /// </summary>
-    public object? Read(YamlNode node, Type type, ContentContext file, BuildContext? build, string what, bool acceptsInfinity = false)
+    /// <param name="field">The field's name, as <see cref="ContentRanges"/> knows it; its numbers take that range.</param>
+    public object? Read(YamlNode node, Type type, ContentContext file, BuildContext? build, string what, bool acceptsInfinity = false, string? field = null)
     {
         if (YamlFile.IsNull(node) && !type.IsValueType && type != typeof(string)) return null;
         if (db.TryGetValueParser(type, out var parse))
@@ -33,15 +34,15 @@ internal sealed class ValueReader
         }
         if (type == typeof(string)) return YamlFile.Scalar(node, file, what);
         if (type == typeof(bool)) return ContentValues.Bool(node, file, what);
-        if (type == typeof(int)) return (int)ContentValues.Integer(node, file, what, int.MinValue, int.MaxValue);
-        if (type == typeof(long)) return ContentValues.Integer(node, file, what, long.MinValue, long.MaxValue);
-        if (type == typeof(uint)) return (uint)ContentValues.Integer(node, file, what, 0, uint.MaxValue);
-        if (type == typeof(float)) return (float)ContentValues.Number(node, file, what, float.MinValue, float.MaxValue, acceptsInfinity);
-        if (type == typeof(double)) return ContentValues.Number(node, file, what, double.MinValue, double.MaxValue, acceptsInfinity);
+        if (type == typeof(int)) return (int)ContentValues.Integer(node, file, what, int.MinValue, int.MaxValue, field);
+        if (type == typeof(long)) return ContentValues.Integer(node, file, what, long.MinValue, long.MaxValue, field);
+        if (type == typeof(uint)) return (uint)ContentValues.Integer(node, file, what, 0, uint.MaxValue, field);
+        if (type == typeof(float)) return (float)ContentValues.Number(node, file, what, float.MinValue, float.MaxValue, acceptsInfinity, field);
+        if (type == typeof(double)) return ContentValues.Number(node, file, what, double.MinValue, double.MaxValue, acceptsInfinity, field);
         if (type.IsEnum) return ContentValues.Enum(node, type, file, what);
-        if (type == typeof(Vector2)) return ContentValues.Vector2(node, file, what, acceptsInfinity);
-        if (type == typeof(Vector3)) return ContentValues.Vector3(node, file, what, acceptsInfinity);
-        if (type == typeof(Rect)) return ContentValues.Rect(node, file, what);
+        if (type == typeof(Vector2)) return ContentValues.Vector2(node, file, what, acceptsInfinity, field);
+        if (type == typeof(Vector3)) return ContentValues.Vector3(node, file, what, acceptsInfinity, field);
+        if (type == typeof(Rect)) return ContentValues.Rect(node, file, what, field);
         if (type == typeof(Color)) return ContentValues.Colour(node, file, what);
         if (type == typeof(ObjectTemplate))
         {
@@ -70,7 +71,7 @@ internal sealed class ValueReader
             var array = Array.CreateInstance(elem, seq.Children.Count);
             for (int i = 0; i < seq.Children.Count; i++)
             {
-                var v = Read(seq.Children[i], elem, file, build, $"{what}[{i}]", acceptsInfinity);
+                var v = Read(seq.Children[i], elem, file, build, $"{what}[{i}]", acceptsInfinity, field);
                 int index = i;
                 if (v is DeferredReference d) build!.AddFixup(d, r => array.SetValue(r, index));
                 else array.SetValue(v, i);
@@ -84,7 +85,7 @@ internal sealed class ValueReader
             var list = (IList)Activator.CreateInstance(type)!;
             for (int i = 0; i < seq.Children.Count; i++)
             {
-                var v = Read(seq.Children[i], elem, file, build, $"{what}[{i}]", acceptsInfinity);
+                var v = Read(seq.Children[i], elem, file, build, $"{what}[{i}]", acceptsInfinity, field);
                 int index = list.Add(elem.IsValueType && v is DeferredReference ? Activator.CreateInstance(elem) : v is DeferredReference ? null : v);
                 if (v is DeferredReference d) build!.AddFixup(d, r => list[index] = r);
             }
@@ -134,8 +135,8 @@ internal sealed class ValueReader
             return;
         }
         if (!member.CanWrite) throw file.Error(node, $"{what}: field is read-only");
-        var value = Read(node, member.Type, file, build, what, member.AcceptsInfinity);
-        if (member.Positive && !IsPositive(value)) throw file.Error(node, $"{what}: must be greater than 0, found {DescribeValue(node)}");
+        var value = Read(node, member.Type, file, build, what, member.AcceptsInfinity, member.Name);
+        if (member.Positive && !IsPositive(value)) throw file.Error(node, $"{what}: must be greater than 0 (at least {PositiveAttribute.Least.ToString(CultureInfo.InvariantCulture)}), found {DescribeValue(node)}");
         if (value is DeferredReference d) build!.AddFixup(d, r => member.Set(target, r));
         else
         {
@@ -155,12 +156,12 @@ internal sealed class ValueReader
 
     private static bool IsPositive(object? value) => value switch
     {
-        float f => f > 0,
-        double d => d > 0,
+        float f => f >= PositiveAttribute.Least,
+        double d => d >= PositiveAttribute.Least,
         int i => i > 0,
         long l => l > 0,
         uint u => u > 0,
-        Vector2 v => v.X > 0 && v.Y > 0,
+        Vector2 v => v.X >= PositiveAttribute.Least && v.Y >= PositiveAttribute.Least,
         _ => true,
     };
 

@@ -1,3 +1,4 @@
+using Nestward.Platform.Storage;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
@@ -6,8 +7,15 @@ namespace Nestward.Platform.Content;
 /// <summary>Reads one YAML document, turning syntax errors into content errors with file and line.</summary>
 public static class YamlFile
 {
+    /// <summary>
+    /// No content file may be larger: the largest the game has is about 23 KB, and a file of
+    /// this size already stands for hundreds of thousands of nodes. It is refused before it is read.
+    /// </summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     public static YamlNode Parse(string text, string displayName)
     {
+        if (text.Length > MaxFileBytes) throw new ContentException(displayName, 0, TooLarge);
         var stream = new YamlStream();
         try
         {
@@ -27,16 +35,20 @@ public static class YamlFile
             throw new ContentException(displayName, 1, "the file is empty");
         if (stream.Documents.Count > 1) throw new ContentException(displayName, (int)stream.Documents[1].RootNode.Start.Line, "one YAML document per file");
         var root = stream.Documents[0].RootNode;
-        RefuseAliases(root, displayName);
+        RefuseAliasesAndTags(root, displayName);
         return root;
     }
+
+    private const string TooLarge = "the file is larger than 1 MB (1048576 bytes), the most a content file may hold";
 
     /// <summary>
     /// An alias (<c>*name</c>) makes one node appear in several places; a few nested ones make a
     /// file of a hundred bytes stand for billions of nodes. Content never needs them, so a node
-    /// reached twice is refused, found in one pass over the nodes as written.
+    /// reached twice is refused, found in one pass over the nodes as written. A tag
+    /// (<c>!System.Diagnostics.Process</c>, <c>!!str</c>) asks for a type the readers never
+    /// give; it is refused rather than quietly read as the text it tags.
     /// </summary>
-    private static void RefuseAliases(YamlNode root, string displayName)
+    private static void RefuseAliasesAndTags(YamlNode root, string displayName)
     {
         var seen = new HashSet<YamlNode>(ReferenceEqualityComparer.Instance);
         var todo = new Stack<YamlNode>();
@@ -45,6 +57,7 @@ public static class YamlFile
         {
             var n = todo.Pop();
             if (!seen.Add(n)) throw new ContentException(displayName, (int)n.Start.Line, "YAML aliases (*name) are not allowed in content; write the value out");
+            if (!n.Tag.IsEmpty) throw new ContentException(displayName, (int)n.Start.Line, $"YAML tags ({n.Tag.Value}) are not allowed in content; write the value alone");
             switch (n)
             {
                 case YamlSequenceNode seq:
@@ -63,15 +76,24 @@ public static class YamlFile
     /// <summary>Content given as text (tests, inline fixtures); errors name <c>ctx.File</c>.</summary>
     public static ContentNode ReadText(string text, ContentContext ctx) => new(Parse(text, ctx.File), ctx);
 
-    public static YamlNode Load(string fullPath, string displayName)
+    public static YamlNode Load(string fullPath, string displayName) => Parse(ReadFileText(fullPath, displayName), displayName);
+
+    /// <summary>
+    /// The text of a content file, read only if it is a regular file of at most
+    /// <paramref name="maxBytes"/> (a FIFO or a device in content/ is refused at once, never
+    /// waited on or read without end); every refusal is a content error naming the file.
+    /// </summary>
+    public static string ReadFileText(string fullPath, string displayName, long maxBytes = MaxFileBytes)
     {
-        string text;
-        try { text = File.ReadAllText(fullPath); }
+        try { return RegularFile.ReadAllText(fullPath, maxBytes); }
+        catch (InvalidDataException e) when (RegularFile.RefusalOf(e) is { } refused)
+        {
+            throw new ContentException(displayName, 0, refused.TooLarge && maxBytes == MaxFileBytes ? TooLarge : "the file " + refused.Reason, e);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ContentException(displayName, 0, "cannot read file: " + e.Message, e);
         }
-        return Parse(text, displayName);
     }
 
     private static string FirstLine(string s)

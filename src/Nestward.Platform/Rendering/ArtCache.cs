@@ -3,6 +3,7 @@ using System.IO.Compression;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
+using Nestward.Platform.Storage;
 
 namespace Nestward.Platform.Rendering;
 
@@ -11,10 +12,14 @@ namespace Nestward.Platform.Rendering;
 /// An entry is found by a hash of everything that decides its pixels (the file's bytes, the
 /// scale, the painter's version and this format's) and is trusted only when its header, its
 /// length and the checksum of its pixels all agree; anything else is painted again and
-/// rewritten. Entries are written to a temporary file and renamed into place, so a crash or a
-/// second process never leaves a half entry under a real name. The cache is only ever a
-/// shortcut: a folder that cannot be written (read-only, full) means art is painted each run,
-/// with one log line, and a folder that cannot be read means nothing is found.
+/// rewritten. An entry is read only if it is a regular file within the cache's bound, so a FIFO
+/// or a link to a device in its place is passed over at once. Entries are written to a temporary
+/// file and renamed into place, so a crash or a second process never leaves a half entry under a
+/// real name. The cache is only ever a shortcut: a folder that cannot be written (read-only,
+/// full) means art is painted each run, with one log line, and a folder that cannot be read
+/// means nothing is found. It deletes nothing but files named as its own entries are, and a
+/// cache folder that is a symbolic link is not its own: it is left alone, read, written and
+/// pruned never, and art is painted each run.
 /// Safe to use from several threads at once.
 /// </summary>
 public sealed class ArtCache
@@ -63,12 +68,29 @@ public sealed class ArtCache
     private readonly long maxBytes;
     private volatile bool writesOff;
     private int pruned;
+    private readonly Lazy<bool> foreign;
 
     public ArtCache(string folder, long maxBytes = DefaultMaxBytes)
     {
         if (maxBytes <= 0) throw new ArgumentOutOfRangeException(nameof(maxBytes));
         this.folder = Path.GetFullPath(folder);
         this.maxBytes = maxBytes;
+        foreign = new Lazy<bool>(IsForeign);
+    }
+
+    /// <summary>
+    /// A symbolic link where the folder should be leads to someone else's folder: pruning there
+    /// would delete their files, and writing there would fill it past any bound this cache keeps.
+    /// </summary>
+    private bool IsForeign()
+    {
+        string? target;
+        try { target = new DirectoryInfo(folder).LinkTarget; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        if (target == null) return false;
+        writesOff = true;
+        Core.Log.Warning($"art cache: {folder} is a symbolic link (to {target}); the cache leaves it alone and art is painted at every start");
+        return true;
     }
 
     public string Folder => folder;
@@ -117,15 +139,19 @@ public sealed class ArtCache
     public Lookup Find(string path, float scale, string? displayName = null)
     {
         var name = displayName ?? path;
-        SvgSafety.CheckFileSize(path, name);
-        byte[] svg;
-        try { svg = File.ReadAllBytes(path); }
-        catch (IOException e) { throw new InvalidDataException($"{name}: cannot read the file: {e.Message}", e); }
+        var svg = SvgSafety.ReadFile(path, name);
         var key = Key(svg, scale);
         var found = new Lookup(name, scale, svg, key, EntryPath(name, scale, key));
+        if (foreign.Value) return found;
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(found.Entry); }
+        try { bytes = RegularFile.ReadAllBytes(found.Entry, maxBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return found; } // none, or none to be had
+        catch (InvalidDataException e) when (RegularFile.RefusalOf(e) is { } refused)
+        {
+            // A FIFO, a device or a giant: never waited on or read; the painted entry is renamed over it.
+            Core.Log.Info($"art cache: the entry of {name} is unusable (it {refused.Reason}); it is painted again");
+            return found;
+        }
         if (HeaderProblem(bytes, key) is { } problem)
         {
             Core.Log.Info($"art cache: the entry of {name} is unusable ({problem}); it is painted again");
@@ -137,9 +163,11 @@ public sealed class ArtCache
     }
 
     /// <summary>
-    /// The pixels of a picture <see cref="Find"/> found an entry for, unpacked and checked; when
-    /// they fail the check they are painted again (the same file at the same scale paints the
-    /// same size) and the entry is rewritten.
+    /// The pixels of a picture <see cref="Find"/> found an entry for, unpacked and checked, at
+    /// the size its header gave; when they fail the check they are painted again and the entry is
+    /// rewritten. A header can lie about the size and still hold together, so a painting of
+    /// another size is fitted to the one promised for this run (the texture was already made at
+    /// it), and the next run reads the rewritten entry at the true size.
     /// </summary>
     public byte[] Pixels(Lookup found)
     {
@@ -158,27 +186,33 @@ public sealed class ArtCache
             }
         }
         var painted = Paint(found);
-        if ((painted.Width, painted.Height) != size)
-            throw new InvalidDataException($"{found.Name}: painted {painted.Width}x{painted.Height} where its cache entry said {size.Width}x{size.Height}");
-        return painted.Pixels;
+        if ((painted.Width, painted.Height) == size) return painted.Pixels;
+        Core.Log.Info($"art cache: the entry of {found.Name} said {size.Width}x{size.Height} where the picture paints {painted.Width}x{painted.Height}; fitted for this run");
+        return Fit(painted.Pixels, painted.Width, painted.Height, size.Width, size.Height);
+    }
+
+    /// <summary>RGBA pixels of one size stretched to another, nearest pixel.</summary>
+    private static byte[] Fit(byte[] pixels, int width, int height, int toWidth, int toHeight)
+    {
+        var fitted = new byte[toWidth * toHeight * 4];
+        for (int y = 0; y < toHeight; y++)
+        {
+            int fromRow = (int)((long)y * height / toHeight) * width;
+            for (int x = 0; x < toWidth; x++)
+                Buffer.BlockCopy(pixels, (fromRow + (int)((long)x * width / toWidth)) * 4, fitted, (y * toWidth + x) * 4, 4);
+        }
+        return fitted;
     }
 
     /// <summary>Paints a picture and stores it for the next run.</summary>
     public Texture Paint(Lookup found)
     {
         Interlocked.Increment(ref misses);
-        var texture = SvgRasterizer.RasterizeText(Decode(found.Svg), found.Scale, found.Name);
+        var texture = SvgRasterizer.RasterizeText(RegularFile.Decode(found.Svg), found.Scale, found.Name);
         Write(found.Entry, found.Key, texture);
         // The picture's bytes are at hand, so it can be painted again: the window lets go of its pixels once uploaded.
         return new Texture(texture.Name, texture.Width, texture.Height, texture.Pixels,
-            () => SvgRasterizer.RasterizeText(Decode(found.Svg), found.Scale, found.Name).Pixels);
-    }
-
-    /// <summary>Reads SVG bytes as <see cref="File.ReadAllText(string)"/> would: UTF-8 unless a byte order mark says otherwise.</summary>
-    private static string Decode(byte[] bytes)
-    {
-        using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-        return reader.ReadToEnd();
+            () => SvgRasterizer.RasterizeText(RegularFile.Decode(found.Svg), found.Scale, found.Name).Pixels);
     }
 
     private static byte[] Key(byte[] svg, float scale)
@@ -281,7 +315,7 @@ public sealed class ArtCache
 
     private void Write(string entry, byte[] key, Texture texture)
     {
-        if (writesOff) return;
+        if (writesOff || foreign.Value) return;
         var pixels = texture.Pixels;
         using var packed = new MemoryStream(HeaderBytes + pixels.Length / 8);
         packed.SetLength(HeaderBytes);
@@ -289,6 +323,7 @@ public sealed class ArtCache
         using (var z = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true)) z.Write(pixels);
         var bytes = packed.GetBuffer();
         int length = (int)packed.Length;
+        if (length > maxBytes) return; // the next read would refuse it, and pruning would take it at once
         var header = bytes.AsSpan(0, HeaderBytes);
         BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
         BinaryPrimitives.WriteInt32LittleEndian(header[4..], FormatVersion);
@@ -330,17 +365,44 @@ public sealed class ArtCache
         try
         {
             foreach (var other in Directory.EnumerateFiles(folder, prefix + "*" + EntryExtension))
-                if (!string.Equals(Path.GetFileName(other), file, StringComparison.Ordinal)) TryDelete(other);
+            {
+                var name = Path.GetFileName(other);
+                if (IsEntryName(name) && !string.Equals(name, file, StringComparison.Ordinal)) TryDelete(other);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
+    // An entry's name: 16 hex digits of its place and scale, '-', 32 of its content, ".art".
+    private const int SourceDigits = 16, ContentDigits = 32;
+    private static readonly int EntryNameLength = SourceDigits + 1 + ContentDigits + EntryExtension.Length;
+
+    /// <summary>Whether a file name is one this cache gives its entries; nothing else in the folder is its to delete.</summary>
+    internal static bool IsEntryName(ReadOnlySpan<char> name) =>
+        name.Length == EntryNameLength && name[SourceDigits] == '-' && name.EndsWith(EntryExtension, StringComparison.Ordinal)
+        && IsLowerHex(name[..SourceDigits]) && IsLowerHex(name.Slice(SourceDigits + 1, ContentDigits));
+
+    /// <summary>A writer's temporary file: an entry's name, then ".", the writer's own mark and ".tmp".</summary>
+    internal static bool IsTemporaryName(ReadOnlySpan<char> name) =>
+        name.Length > EntryNameLength + 1 + TemporaryExtension.Length && name[EntryNameLength] == '.'
+        && name.EndsWith(TemporaryExtension, StringComparison.Ordinal) && IsEntryName(name[..EntryNameLength]);
+
+    private static bool IsLowerHex(ReadOnlySpan<char> s) => !s.ContainsAnyExcept("0123456789abcdef");
+
+    /// <summary>Prunes on the thread pool: a start keeps the cache within its bound even when it paints nothing.</summary>
+    public Task PruneInBackground() => Pruning = Task.Run(Prune);
+
+    /// <summary>The last <see cref="PruneInBackground"/>'s work; done when it is.</summary>
+    public Task Pruning { get; private set; } = Task.CompletedTask;
+
     /// <summary>
-    /// Once a run: temporary files left by dead writers go, and when the entries pass the size
-    /// bound, the least recently used go until they fill three quarters of it.
+    /// At start and once after a run's first write: temporary files left by dead writers go, and
+    /// when the entries pass the size bound, the least recently used go until they fill three
+    /// quarters of it. Only files named as this cache names its own are counted or deleted.
     /// </summary>
     public void Prune()
     {
+        if (foreign.Value) return;
         try
         {
             var now = DateTime.UtcNow;
@@ -348,11 +410,11 @@ public sealed class ArtCache
             long total = 0;
             foreach (var f in new DirectoryInfo(folder).EnumerateFiles())
             {
-                if (f.Name.EndsWith(TemporaryExtension, StringComparison.Ordinal))
+                if (IsTemporaryName(f.Name))
                 {
                     if (now - f.LastWriteTimeUtc > AbandonedAfter) TryDelete(f.FullName);
                 }
-                else if (f.Name.EndsWith(EntryExtension, StringComparison.Ordinal))
+                else if (IsEntryName(f.Name))
                 {
                     entries.Add(f);
                     total += f.Length;

@@ -28,13 +28,17 @@ public sealed class Font
 /// </summary>
 public static class FontFile
 {
+    /// <summary>Far above any font with Latin and Cyrillic (DejaVu Sans is under 1 MB; large families reach some 20 MB).</summary>
+    public const long MaxBytes = 64L * 1024 * 1024;
+
     private static readonly string[] RequiredTables = { "cmap", "head", "hhea", "hmtx", "maxp" };
 
     /// <summary>Why the file is not a usable font, or null when it is.</summary>
     public static string? Problem(string path)
     {
         byte[] data;
-        try { data = File.ReadAllBytes(path); }
+        try { data = Storage.RegularFile.ReadAllBytes(path, MaxBytes); }
+        catch (InvalidDataException e) when (Storage.RegularFile.RefusalOf(e) is { } refused) { return "the file " + refused.Reason; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "cannot read the file: " + e.Message; }
         if (data.Length < 12) return "not a TrueType or OpenType font (too short)";
         uint tag = U32(data, 0);

@@ -24,7 +24,13 @@ public static class RenderingContent
         var rs = engine.GetSystem<RenderSystem>() ?? engine.AddSystem(new RenderSystem(new RecordingRenderBackend { Record = false }));
         float scale = (float)engine.Screen.Height / ReferenceScreenHeight;
         var library = new SpriteLibrary(Path.Combine(db.Root, "art"), scale);
-        if (cacheFolder != null) library.Cache = new ArtCache(Path.Combine(cacheFolder, ArtCache.FolderName));
+        if (cacheFolder != null)
+        {
+            library.Cache = new ArtCache(Path.Combine(cacheFolder, ArtCache.FolderName));
+            // At every start, not only after a run that paints: a cache grown by other builds or
+            // versions goes back within its bound even when this run finds all its art there.
+            library.Cache.PruneInBackground();
+        }
         db.RegisterAsset<Sprite>(library.Get);
         db.RegisterValueParser<Mesh>(MeshReader.Read);
         // A scene about to build has its art made on every core while it builds; one the player

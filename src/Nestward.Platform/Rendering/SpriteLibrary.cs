@@ -44,12 +44,13 @@ public sealed class SpriteLibrary
         this.displayRoot = displayRoot;
         displayList = displayRoot + "/" + ListFileName;
         var listPath = Path.Combine(artRoot, ListFileName);
-        if (File.Exists(listPath)) Parse(File.ReadAllText(listPath));
+        if (File.Exists(listPath)) Parse(YamlFile.ReadFileText(listPath, displayList), displayList);
         if (!Directory.Exists(artRoot)) return;
         foreach (var dir in Directory.GetDirectories(artRoot).OrderBy(d => d, StringComparer.Ordinal))
         {
             var sub = Path.Combine(dir, ListFileName);
-            if (File.Exists(sub)) Parse(File.ReadAllText(sub), displayRoot + "/" + Path.GetFileName(dir) + "/" + ListFileName);
+            var display = displayRoot + "/" + Path.GetFileName(dir) + "/" + ListFileName;
+            if (File.Exists(sub)) Parse(YamlFile.ReadFileText(sub, display), display);
         }
         displayList = displayRoot + "/" + ListFileName;
     }
@@ -122,7 +123,18 @@ public sealed class SpriteLibrary
         var size = SvgRasterizer.MeasureFile(full, RasterScale, file);
         if (size == null) return Paint(full, file);
         return new Texture(Path.GetFileNameWithoutExtension(file), size.Value.Width, size.Value.Height,
-            () => Paint(full, file).Pixels);
+            () => PixelsMeasured(full, file, size.Value));
+    }
+
+    /// <summary>
+    /// The pixels of a texture already made at its measured size. A cache entry of another size,
+    /// however well it holds together, is not this picture's: it is painted again.
+    /// </summary>
+    private byte[] PixelsMeasured(string full, string file, (int Width, int Height) size)
+    {
+        if (Cache is not { } cache) return SvgRasterizer.RasterizeFile(full, RasterScale, file).Pixels;
+        var found = cache.Find(full, RasterScale, file);
+        return found.Size == size ? cache.Pixels(found) : cache.Paint(found).Pixels;
     }
 
     /// <summary>
@@ -245,7 +257,7 @@ public sealed class SpriteLibrary
         var file = fileNode.Text($"{owner}: 'file'");
         if (!IsInsideArt(file)) throw fileNode.Error($"{owner}: 'file' must be a path inside content/art, not '{file}'");
         float ppu = f.Float("pixels_per_unit", DefaultPixelsPerUnit, float.Epsilon);
-        var pivot = f.Get("pivot")?.Vector2($"{owner}: 'pivot'") ?? DefaultPivot;
+        var pivot = f.Get("pivot")?.Vector2($"{owner}: 'pivot'", "pivot") ?? DefaultPivot;
         f.Done();
         if (name.Length == 0) throw node.Error("a sprite entry needs a 'name'");
         if (entries.ContainsKey(name)) throw node.Error($"sprite '{name}' is listed twice");

@@ -13,11 +13,7 @@ public static class SvgRasterizer
     public static Texture RasterizeFile(string path, float scale, string? displayName = null)
     {
         var name = displayName ?? path;
-        SvgSafety.CheckFileSize(path, name);
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (IOException e) { throw new InvalidDataException($"{name}: cannot read the file: {e.Message}", e); }
-        var texture = RasterizeText(text, scale, name);
+        var texture = RasterizeText(Storage.RegularFile.Decode(SvgSafety.ReadFile(path, name)), scale, name);
         // Painted from a file, the pixels can be painted again: a backend may let go of them after upload.
         return new Texture(texture.Name, texture.Width, texture.Height, texture.Pixels, () => RasterizeFile(path, scale, displayName).Pixels);
     }
@@ -50,13 +46,13 @@ public static class SvgRasterizer
     public static (int Width, int Height)? MeasureFile(string path, float scale, string? displayName = null)
     {
         var name = displayName ?? path;
-        SvgSafety.CheckFileSize(path, name);
+        var bytes = SvgSafety.ReadFile(path, name);
         var settings = new System.Xml.XmlReaderSettings { DtdProcessing = System.Xml.DtdProcessing.Ignore, XmlResolver = null };
         string? width = null, height = null, viewBox = null;
         bool root = true;
         try
         {
-            using var reader = System.Xml.XmlReader.Create(path, settings);
+            using var reader = System.Xml.XmlReader.Create(new MemoryStream(bytes, writable: false), settings);
             // Read to the end: a truncated or broken file is refused here as the painter would refuse it.
             while (reader.Read())
             {
@@ -69,7 +65,6 @@ public static class SvgRasterizer
             }
         }
         catch (System.Xml.XmlException e) { throw new InvalidDataException($"{name}: not a readable SVG document (line {e.LineNumber}: {e.Message})", e); }
-        catch (IOException e) { throw new InvalidDataException($"{name}: cannot read the file: {e.Message}", e); }
         if (root) throw new InvalidDataException($"{name}: not a readable SVG document");
         float w, h;
         if (width != null || height != null)

@@ -15,10 +15,19 @@ public static partial class SvgSafety
     /// <summary>No art file needs more; a larger one is a mistake, not a picture.</summary>
     public const int MaxBytes = 8 * 1024 * 1024;
 
-    /// <summary>Refuses a file over <see cref="MaxBytes"/> before anything reads it.</summary>
-    public static void CheckFileSize(string path, string name)
+    /// <summary>
+    /// An art file's bytes, read only if it is a regular file of at most <see cref="MaxBytes"/>
+    /// (a FIFO or a device put in its place is refused at once); every refusal is an
+    /// <see cref="InvalidDataException"/> naming the picture.
+    /// </summary>
+    public static byte[] ReadFile(string path, string name)
     {
-        if (new FileInfo(path).Length > MaxBytes) throw new InvalidDataException($"{name}: the SVG is larger than {MaxBytes / (1024 * 1024)} MB");
+        try { return Storage.RegularFile.ReadAllBytes(path, MaxBytes); }
+        catch (InvalidDataException e) when (Storage.RegularFile.RefusalOf(e) is { } refused)
+        {
+            throw new InvalidDataException(refused.TooLarge ? $"{name}: the SVG is larger than {MaxBytes / (1024 * 1024)} MB" : $"{name}: the file {refused.Reason}", e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new InvalidDataException($"{name}: cannot read the file: {e.Message}", e); }
     }
 
     /// <summary>The document with every outside reference removed, and how many were.</summary>

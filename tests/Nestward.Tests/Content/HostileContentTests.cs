@@ -96,6 +96,39 @@ public sealed class HostileContentTests : IDisposable
         ["empty scene file"] = (t => t.Write("scenes/hostile.yaml", ""), "hostile", "content/scenes/hostile.yaml", "the file is empty"),
         ["NaN sprite pivot"] = (t => t.Write("art/hostile/sprites.yaml", "sprites:\n  - { name: a, file: a.svg, pivot: [NaN, 0.5] }\n"), "main_menu", "content/art/hostile/sprites.yaml:2", "expected a finite number"),
         ["sprite file absolute"] = (t => t.Write("art/hostile/sprites.yaml", "sprites:\n  - { name: a, file: /etc/hostname }\n"), "main_menu", "content/art/hostile/sprites.yaml:2", "must be a path inside content/art"),
+        ["gravity scale of 1e30"] = (t => t.Write("scenes/hostile.yaml", OneObject("RigidBody: { gravity_scale: 1e30 }")), "hostile", "content/scenes/hostile.yaml:4", "RigidBody.gravity_scale: 1e30 is out of range (it must be between -100 and 100)"),
+        ["speed of 1e38"] = (t => t.Write("scenes/hostile.yaml", OneObject("FishScript: { vel: 1e38 }")), "hostile", "content/scenes/hostile.yaml:4", "FishScript.vel: 1e38 is out of range"),
+        ["body velocity of 1e38"] = (t => t.Write("scenes/hostile.yaml", OneObject("RigidBody: { velocity: [0, -1e38] }")), "hostile", "content/scenes/hostile.yaml:4", "-1e38 is out of range"),
+        ["position off the world"] = (t => t.Write("scenes/hostile.yaml", "objects:\n  - { name: A, position: [0, 1e7] }\n"), "hostile", "content/scenes/hostile.yaml:2", "position: 1e7 is out of range"),
+        ["pixel density of 1e-30"] = (t => t.Write("art/hostile/sprites.yaml", "sprites:\n  - { name: a, file: a.svg, pixels_per_unit: 1e-30 }\n"), "main_menu", "content/art/hostile/sprites.yaml:2", "'pixels_per_unit': 1e-30 is out of range"),
+        ["collider of 1e-30"] = (t => t.Write("scenes/hostile.yaml", OneObject("BoxCollider: { size: [1e-30, 1] }")), "hostile", "content/scenes/hostile.yaml:4", "must be greater than 0 (at least 0.0001)"),
+        ["unnamed number of 1e30"] = (t =>
+        {
+            t.Write("animators/hostile.yaml", "states:\n  - name: s\n    clip:\n      tracks:\n        - { property: rotation, keys: [[0, 0], [1, 1e30]] }\n");
+            t.Write("scenes/hostile.yaml", OneObject("SpriteRenderer: {}\n      - Animator: { controller: hostile }"));
+        }, "hostile", "content/animators/hostile.yaml:5", "1e30 is out of range (it must be between -1000000 and 1000000)"),
+        ["animated gravity scale of 1e30"] = (t =>
+        {
+            t.Write("animators/hostile.yaml", "states:\n  - name: s\n    clip:\n      tracks:\n        - { component: RigidBody, property: gravity_scale, keys: [[0, 1], [1, 1e30]] }\n");
+            t.Write("scenes/hostile.yaml", OneObject("RigidBody: {}\n      - Animator: { controller: hostile }"));
+        }, "hostile", "content/animators/hostile.yaml:5", "1e30 is out of range (it must be between -100 and 100)"),
+        ["tag on a component"] = (t => t.Write("scenes/hostile.yaml", "objects:\n  - name: A\n    components:\n      - !System.Diagnostics.Process { RigidBody: {} }\n"), "hostile", "content/scenes/hostile.yaml:4", "YAML tags (!System.Diagnostics.Process) are not allowed"),
+        ["tag on a text"] = (t => t.Write("texts/hostile.yaml", "hostile_text: { English: !System.Diagnostics.Process x, Russian: y }\n"), "chamber_1_level_1", "content/texts/hostile.yaml:1", "YAML tags"),
+        ["file over the size bound"] = (t => t.Write("scenes/hostile.yaml", "objects: []\n#" + new string('x', 1024 * 1024) + "\n"), "hostile", "content/scenes/hostile.yaml", "larger than 1 MB"),
+        ["scene file a FIFO"] = (t => Storage.Hostile.Make(Path.Combine(t.root, "scenes/hostile.yaml"), "fifo"), "hostile", "content/scenes/hostile.yaml", "the file is not a regular file"),
+        ["text table a link to /dev/zero"] = (t => Storage.Hostile.Make(Path.Combine(t.root, "texts/hostile.yaml"), "zero"), "chamber_1_level_1", "content/texts/hostile.yaml", "the file is not a regular file"),
+        ["art a FIFO"] = (t => { t.SpriteScene(Picture); File.Delete(Path.Combine(t.root, "art/hostile/pic.svg")); Storage.Hostile.Make(Path.Combine(t.root, "art/hostile/pic.svg"), "fifo"); }, "hostile", "content/art/hostile/sprites.yaml:2", "the file is not a regular file"),
+        ["scene over the object bound through a template"] = (t =>
+        {
+            t.Write("templates/hostile_many.yaml", "children:\n" + string.Concat(Enumerable.Repeat("  - {}\n", 1000)));
+            t.Write("scenes/hostile.yaml", "objects:\n" + string.Concat(Enumerable.Repeat("  - { template: hostile_many }\n", 101)));
+        }, "hostile", "content/scenes/hostile.yaml:101", "more than 100000 objects"),
+        ["curve over the key bound"] = (t =>
+        {
+            var keys = string.Join(", ", Enumerable.Range(0, 10_001).Select(i => $"[{i}, 0]"));
+            t.Write("animators/hostile.yaml", "states:\n  - name: s\n    clip:\n      tracks:\n        - { property: rotation, keys: [" + keys + "] }\n");
+            t.Write("scenes/hostile.yaml", OneObject("SpriteRenderer: {}\n      - Animator: { controller: hostile }"));
+        }, "hostile", "content/animators/hostile.yaml:5", "10001 keys, more than the 10000"),
         ["sprite file climbs out"] = (t => t.Write("art/hostile/sprites.yaml", "sprites:\n  - { name: a, file: ../../secret.svg }\n"), "main_menu", "content/art/hostile/sprites.yaml:2", "must be a path inside content/art"),
     };
 

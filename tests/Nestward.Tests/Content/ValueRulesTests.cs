@@ -129,6 +129,9 @@ public sealed class ValueRulesTests : IDisposable
         { "number", ".inf", "!expected a finite number, found '.inf'" },
         { "number", "1e40", "!1e40 is out of range" },
         { "number", "ten", "!expected a number, found 'ten'" },
+        { "number", "1e30", "!1e30 is out of range (it must be" }, // finite, and still no number any field means
+        { "number", "!System.Diagnostics.Process 0.5", "!YAML tags (!System.Diagnostics.Process) are not allowed" },
+        { "bool", "!!bool true", "!YAML tags (tag:yaml.org,2002:bool) are not allowed" },
         { "unknown", "", "!has no field" },
         { "shouted key", "true", "True" },
     };

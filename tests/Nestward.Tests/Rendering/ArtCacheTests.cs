@@ -138,6 +138,112 @@ public sealed class ArtCacheTests : IDisposable
         Assert.False(File.Exists(leftover));
     }
 
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("zero")]
+    public async Task An_entry_that_is_no_regular_file_is_passed_over_at_once_and_replaced(string kind)
+    {
+        var fresh = NextRun().Rasterize(Svg, 1f, "pic.svg").Pixels;
+        var entry = Assert.Single(Entries());
+        File.Delete(entry);
+        Storage.Hostile.Make(entry, kind);
+
+        var cache = NextRun();
+        // A FIFO would hold the read for ever and /dev/zero would fill memory: either shows as a timeout here.
+        var pixels = await Task.Run(() => cache.Rasterize(Svg, 1f, "pic.svg").Pixels).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(fresh, pixels);
+        Assert.Null(new FileInfo(entry).LinkTarget); // the painted entry was renamed over the link, not written through it
+        var after = NextRun();
+        Assert.Equal(fresh, after.Rasterize(Svg, 1f, "pic.svg").Pixels);
+        Assert.Equal(1, after.Hits);
+    }
+
+    /// <summary>An entry whose header says another width and whose checksums are made to agree with it.</summary>
+    private static byte[] ForgeWidth(byte[] entry, int width)
+    {
+        var forged = (byte[])entry.Clone();
+        const int widthAt = 40, headerSumAt = 40 + 8 + 32 + 4;
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(forged.AsSpan(widthAt), width);
+        ulong hash = 14695981039346656037UL;
+        foreach (var b in forged.AsSpan(0, headerSumAt)) hash = (hash ^ b) * 1099511628211UL;
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt64LittleEndian(forged.AsSpan(headerSumAt), hash);
+        return forged;
+    }
+
+    [Fact]
+    public void An_entry_whose_sound_header_lies_about_the_size_is_painted_again_at_the_size_promised_never_thrown()
+    {
+        var fresh = SvgRasterizer.RasterizeFile(Svg, 1f, "pic.svg");
+        NextRun().Rasterize(Svg, 1f, "pic.svg");
+        var entry = Assert.Single(Entries());
+        File.WriteAllBytes(entry, ForgeWidth(File.ReadAllBytes(entry), fresh.Width + 1));
+
+        var cache = NextRun();
+        var lookup = cache.Find(Svg, 1f, "pic.svg");
+        Assert.Equal((fresh.Width + 1, fresh.Height), lookup.Size); // the header holds together
+        var pixels = cache.Pixels(lookup);
+        Assert.Equal((fresh.Width + 1) * fresh.Height * 4, pixels.Length);
+        Assert.Equal(fresh.Pixels.AsSpan(0, 4).ToArray(), pixels.AsSpan(0, 4).ToArray()); // the picture, stretched by a column
+
+        var after = NextRun(); // the entry was rewritten at the true size
+        Assert.Equal((fresh.Width, fresh.Height), after.Find(Svg, 1f, "pic.svg").Size);
+        Assert.Equal(fresh.Pixels, after.Rasterize(Svg, 1f, "pic.svg").Pixels);
+    }
+
+    [Fact]
+    public async Task A_cache_folder_that_is_a_symbolic_link_is_left_alone_foreign_files_and_all()
+    {
+        var elsewhere = Path.Combine(dir, "someone-elses");
+        Directory.CreateDirectory(elsewhere);
+        var theirs = new[] { "notes.txt", "0123456789abcdef-0123456789abcdef0123456789abcdef.art" };
+        foreach (var f in theirs) File.WriteAllText(Path.Combine(elsewhere, f), "not the game's");
+        foreach (var f in theirs) File.SetLastWriteTimeUtc(Path.Combine(elsewhere, f), DateTime.UtcNow.AddDays(-100));
+        Directory.CreateSymbolicLink(Folder, elsewhere);
+
+        var cache = new ArtCache(Folder, maxBytes: 1);
+        using (var log = Log.Capture())
+        {
+            Assert.Equal(SvgRasterizer.RasterizeFile(Svg, 1f).Pixels, cache.Rasterize(Svg, 1f, "pic.svg").Pixels);
+            cache.Prune();
+            await cache.PruneInBackground();
+            Assert.Single(log.Lines, l => l.Text.Contains("is a symbolic link", StringComparison.Ordinal));
+        }
+        Assert.Equal(theirs.Order(), Directory.GetFiles(elsewhere).Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
+    public void Pruning_deletes_only_files_named_as_its_entries_are()
+    {
+        NextRun().Rasterize(Svg, 1f, "pic.svg");
+        var own = Assert.Single(Entries());
+        var leftover = own + ".4242-0badcafe.tmp";
+        var foreign = new[] { "notes.art", "readme.tmp", "0123456789ABCDEF-0123456789abcdef0123456789abcdef.art", Path.GetFileName(own) + ".bak" };
+        foreach (var f in foreign.Append(Path.GetFileName(leftover))) File.WriteAllText(Path.Combine(Folder, f), "x");
+        foreach (var f in Directory.GetFiles(Folder)) File.SetLastWriteTimeUtc(f, DateTime.UtcNow.AddDays(-100));
+
+        new ArtCache(Folder, maxBytes: 1).Prune();
+        Assert.Equal(foreign.Order(), Directory.GetFiles(Folder).Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
+    public async Task A_start_brings_the_cache_within_its_bound_even_when_it_paints_nothing()
+    {
+        var folder = Path.Combine(dir, "data", "cache", ArtCache.FolderName);
+        Directory.CreateDirectory(folder);
+        const int entries = 40, entryBytes = 2 * 1024 * 1024; // 80 MB of entries, sparse on disk
+        for (int i = 0; i < entries; i++)
+        {
+            var path = Path.Combine(folder, $"{i:x16}-{i:x32}{ArtCache.EntryExtension}");
+            using (var f = File.Create(path)) f.SetLength(entryBytes);
+            File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddHours(-entries + i));
+        }
+        using var host = Hosts.Create(o => o.DataDirectory = Path.Combine(dir, "data"));
+        await host.Engine.Services.Require<SpriteLibrary>().Cache!.Pruning.WaitAsync(TimeSpan.FromSeconds(30));
+        var left = Directory.GetFiles(folder).Order().ToArray();
+        Assert.True(left.Length * (long)entryBytes <= ArtCache.DefaultMaxBytes * 3 / 4, $"{left.Length} entries left");
+        Assert.EndsWith($"{entries - 1:x32}{ArtCache.EntryExtension}", left[^1]); // the newest stay
+    }
+
     [Fact]
     public void A_headless_host_keeps_its_art_cache_in_its_own_folder()
     {

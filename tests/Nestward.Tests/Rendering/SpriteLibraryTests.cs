@@ -52,7 +52,7 @@ public class SpriteLibraryTests : IDisposable
     [Theory]
     [InlineData("sprites:\n  - name: a\n    file: a.svg\n    colour: red\n", "sprites.yaml:4", "no field 'colour'")]
     [InlineData("sprites:\n  - name: a\n    file: a.svg\n    pivot: [1]\n", "sprites.yaml:4", "'pivot': expected a list of 2 numbers")]
-    [InlineData("sprites:\n  - name: a\n    file: a.svg\n    pixels_per_unit: -3\n", "sprites.yaml:4", "'pixels_per_unit': -3 is out of range (it must be greater than 0)")]
+    [InlineData("sprites:\n  - name: a\n    file: a.svg\n    pixels_per_unit: -3\n", "sprites.yaml:4", "'pixels_per_unit': -3 is out of range (it must be between 0.01 and 100000)")]
     [InlineData("sprites:\n  - file: a.svg\n", "sprites.yaml:2", "a sprite entry needs 'name'")]
     [InlineData("sprites:\n  - name: a\n    file: a.svg\n  - name: a\n    file: b.svg\n", "sprites.yaml:4", "listed twice")]
     public void BadListsNameTheFileLineAndField(string yaml, string where, string problem)
