@@ -236,4 +236,23 @@ public sealed class MainMenuScrollTests
         Assert.Equal(seen || !firstPassed ? 1 : 0, prefs.GetInt("story_seen.chamber_1"));
         Assert.False(MainMenuScrollerScript.ShowsStoryFirst(menu.Host.Engine, 0)); // never twice
     }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(3, 3)]   // quick presses during the glide each count
+    [InlineData(6, 4)]   // and stop at the last door
+    public void Keys_pressed_while_the_doors_glide_are_not_lost(int presses, int door)
+    {
+        using var menu = new Menu();
+        for (int i = 0; i < presses; i++)
+        {
+            menu.Host.Input.Press(Nestward.Platform.Input.Key.Right);
+            menu.Host.Step();
+            menu.Host.Input.Release(Nestward.Platform.Input.Key.Right);
+            menu.Host.Step(2); // about 60 ms apart, well inside a glide
+        }
+        menu.Host.StepSeconds(1.5f);
+        Assert.Equal(door, menu.Arbiter.Destination);
+        Assert.Equal(door, menu.Arbiter.Value, 3);
+    }
 }
