@@ -163,6 +163,25 @@ public sealed class HintControlsTests
     }
 
     [Fact]
+    public void A_player_who_never_drags_sees_the_looking_around_mark_for_a_few_seconds_only()
+    {
+        using var l = new Level(1, HintActivationState.NotPurchased);
+        var drag = l.Host.Get<HintCondition>("HintDrag");
+        l.Host.Input.Press(Key.Right);
+        l.Host.StepSeconds(2f);
+        l.Host.Input.Release(Key.Right);
+        l.Host.Input.Press(Key.Space);
+        l.Host.Step();
+        l.Host.Input.Release(Key.Space);
+        l.Host.StepSeconds(2f);
+        Assert.True(drag.fullfilled);
+        l.Host.StepSeconds(3f);
+        Assert.True(drag.fullfilled);
+        l.Host.StepSeconds(3f); // six seconds after it came
+        Assert.False(drag.fullfilled);
+    }
+
+    [Fact]
     public void On_other_levels_the_teaching_marks_stay_hidden()
     {
         using var l = new Level(2, HintActivationState.NotPurchased);
