@@ -32,6 +32,16 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         }
     }
 
+    /// <summary>
+    /// Sets <see cref="Interactable"/> and, with <paramref name="instant"/>, shows its look at once
+    /// instead of fading to it: a control made unusable as its panel opens must not flash usable.
+    /// </summary>
+    public void SetInteractable(bool value, bool instant)
+    {
+        interactable = value;
+        if (IsAttached && !IsDestroyed && IsActiveAndEnabled) EvaluateAndTransition(instant);
+    }
+
     protected bool IsPointerInside { get; private set; }
     protected bool IsPointerDown { get; private set; }
     protected bool HasSelection { get; private set; }

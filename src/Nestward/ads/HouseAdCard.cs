@@ -1,4 +1,5 @@
 using System.Globalization;
+using Nestward.Platform.Storage;
 using Nestward.Platform.Core;
 using Nestward.Platform.Rendering;
 using Nestward.Platform.Services.Ads;
@@ -12,17 +13,21 @@ namespace Nestward.Ads;
 /// countdown, a skip button once <see cref="skipAfter"/> seconds have passed and a close button
 /// when the countdown ends. Closing after the countdown reports the card finished, skipping
 /// reports it skipped. It runs on real time, since the world is held while it shows. Pictures
-/// and tips take turns from one card to the next.
+/// and tips take turns from one card to the next, remembered in the preferences so that a
+/// player sees every tip before any comes again, also over several sessions.
 /// </summary>
 public sealed class HouseAdCard : Behaviour
 {
-    private static int shownCount;
+    /// <summary>Preferences key of the number of cards shown so far.</summary>
+    public const string TurnKey = "house_card.turn";
 
     /// <summary>Seconds the card runs before it can be closed as watched.</summary>
     public float duration = 8f;
     /// <summary>Seconds before the skip button appears.</summary>
     public float skipAfter = 3f;
     public Text? countdown;
+    /// <summary>The box behind the countdown; it goes with the last second.</summary>
+    public SceneObject? countdownBox;
     public Image? picture;
     public UITextLanguageSelector? tip;
     public Button? skipButton;
@@ -38,10 +43,31 @@ public sealed class HouseAdCard : Behaviour
 
     protected override void Wake()
     {
-        int turn = shownCount++;
+        int turn = NextTurn();
         if (picture != null && pictures.Count > 0) picture.Sprite = pictures[turn % pictures.Count];
         if (tip != null && tipKeys.Count > 0) tip.textKey = tipKeys[turn % tipKeys.Count];
     }
+
+    /// <summary>This card's turn: from the preferences when the game has them, else counted by the engine.</summary>
+    private int NextTurn()
+    {
+        var prefs = Engine.Services.Get<PreferencesStore>();
+        if (prefs != null)
+        {
+            int stored = Math.Max(0, prefs.GetInt(TurnKey));
+            if (!prefs.IsReadOnly)
+            {
+                prefs.SetInt(TurnKey, stored == int.MaxValue ? 0 : stored + 1);
+                prefs.TryFlush();
+            }
+            return stored;
+        }
+        var counter = Engine.Services.Get<TurnCounter>();
+        if (counter == null) Engine.Services.Set(counter = new TurnCounter());
+        return counter.Next++;
+    }
+
+    private sealed class TurnCounter { public int Next; }
 
     protected override void Start()
     {
@@ -97,6 +123,7 @@ public sealed class HouseAdCard : Behaviour
         if (left == shownSeconds) return;
         shownSeconds = left;
         countdown.Value = left > 0 ? left.ToString(CultureInfo.InvariantCulture) : "";
+        if (left == 0 && countdownBox != null) countdownBox.SetActive(false);
     }
 
     private static void SetShown(Button? b, bool shown)

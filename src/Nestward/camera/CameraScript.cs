@@ -32,6 +32,14 @@ public sealed class CameraScript : Behaviour
     public const float DefaultGlideSeconds = 0.25f;
     /// <summary>The glide back to the bug after a drag, in seconds of unscaled time.</summary>
     public const float EndDragGlideSeconds = 0.25f;
+    /// <summary>
+    /// How long the view stays where a followed object went (eaten, broken, switched off) before it
+    /// glides back to the bug, seconds of unscaled time: long enough to see what happened there,
+    /// and longer than the scripted looks that bring the camera back themselves after a crash.
+    /// </summary>
+    public const float GoneHoldSeconds = 1.5f;
+    /// <summary>The glide back to the bug from where a followed object went, seconds.</summary>
+    public const float GoneGlideSeconds = 0.5f;
 
     /// <summary>Origin shift of the logarithmic blend: every blended position lies above and right of it.</summary>
     public static readonly Vector2 zero_offset = new(-50, -15);
@@ -48,6 +56,10 @@ public sealed class CameraScript : Behaviour
     /// <summary>The zones the bug is inside, in order of entry (entry order decides between overlapping inner limits).</summary>
     private readonly List<(Collider collider, BaseViewTranslationStrategy strategy)> view_translation_strategies = new();
     private Transform? objectToFollow;
+    /// <summary>The followed object's fly, when it is one: an eaten fly is no longer worth a look.</summary>
+    private FlyScript? followedFly;
+    /// <summary>Unscaled seconds the followed object has been gone; 0 while it is there.</summary>
+    private float goneFor;
 
     public State state { get; set; } = State.FollowingBug;
 
@@ -116,8 +128,33 @@ public sealed class CameraScript : Behaviour
     public void StopUpdating() => state = State.NotUpdating;
     public void StartUpdating() => state = State.FollowingBug;
 
+    /// <summary>
+    /// Whether an object is still there to be looked at: not destroyed, active, and, for a fly,
+    /// not eaten. A follow whose object is gone hands the view back to the bug after
+    /// <see cref="GoneHoldSeconds"/>, or the camera would stay on an empty spot with every control
+    /// but a restart unable to move it.
+    /// </summary>
+    public static bool WorthFollowing(Transform target)
+    {
+        var o = target.Object;
+        if (o.IsDestroyed || !o.ActiveInHierarchy) return false;
+        var fly = o.GetComponent<FlyScript>();
+        return fly == null || fly.IsAlive;
+    }
+
+    private bool FollowedObjectGone =>
+        objectToFollow == null || objectToFollow.Object.IsDestroyed || !objectToFollow.Object.ActiveInHierarchy
+        || followedFly is { IsAlive: false };
+
     protected override void LateFrameUpdate()
     {
+        if (state is State.FollowingObject or State.FollowTransitionIn && FollowedObjectGone)
+        {
+            goneFor += Time.UnscaledDeltaTime;
+            if (goneFor >= GoneHoldSeconds) ResetObject(GoneGlideSeconds);
+            return;
+        }
+        goneFor = 0;
         Vector2 target;
         if (state == State.FollowingObject && objectToFollow != null) target = objectToFollow.Position2;
         else if (state == State.FollowingBug) target = CountCameraPosition();
@@ -209,7 +246,9 @@ public sealed class CameraScript : Behaviour
     public void FollowObject(Transform objectToFollow, float inDuration = DefaultGlideSeconds)
     {
         if (state == State.FollowingObject && objectToFollow == this.objectToFollow) return;
+        if (!WorthFollowing(objectToFollow)) return;
         this.objectToFollow = objectToFollow;
+        followedFly = objectToFollow.Object.GetComponent<FlyScript>();
         StartRoutine(FollowObjectRoutine(inDuration));
     }
 
@@ -228,7 +267,7 @@ public sealed class CameraScript : Behaviour
         float t = 0;
         while (t <= 1f)
         {
-            var target = destination != null ? destination.Position2 : CountCameraPosition();
+            var target = destination != null && !destination.Object.IsDestroyed ? destination.Position2 : CountCameraPosition();
             MoveTo(Vector2.Lerp(start, MathTools.Constrain(target, bounds), t));
             yield return null;
             t += Time.UnscaledDeltaTime / duration;

@@ -72,10 +72,19 @@ public sealed class HintButtonController : Behaviour
             AskConfirmationIfNeededAndActivate(() => record.HintActivationState = HintActivationState.Activated);
     }
 
+    /// <summary>The question asked when switching the hint on would throw away flies eaten in this run.</summary>
+    public const string kRestartQuestion = "hint_confirm_restart";
+
+    /// <summary>
+    /// Switching the hint on restarts the level: when that loses something of this run (the
+    /// slipper switch, flies eaten) the player is asked first.
+    /// </summary>
     public void AskConfirmationIfNeededAndActivate(Action activateHintCallback)
     {
-        if (levelManager == null || !levelManager.slippersDisabled) activateHintCallback();
-        else hintConfirmPopup!.Show(yes => { if (yes) activateHintCallback(); });
+        if (levelManager == null) { activateHintCallback(); return; }
+        if (levelManager.slippersDisabled) hintConfirmPopup!.Show(yes => { if (yes) activateHintCallback(); });
+        else if (levelManager.data.flyBonus > 0) hintConfirmPopup!.Show(yes => { if (yes) activateHintCallback(); }, kRestartQuestion);
+        else activateHintCallback();
     }
 
     protected override void OnDestroyed()

@@ -21,6 +21,9 @@ public sealed class HintConfirmController : Behaviour
     private Button? continueButton;
     private Button? cancelButton;
     private Action<bool>? continueCallback;
+    /// <summary>The question's text, when the popup has one; each showing may ask its own.</summary>
+    public UITextLanguageSelector? question;
+    private string authoredQuestion = "";
 
     /// <summary>True while the question is up and waiting for its answer.</summary>
     public bool IsShown => continueCallback != null && popup != null && popup.Object.ActiveSelf && !popup.IsHiding;
@@ -42,12 +45,18 @@ public sealed class HintConfirmController : Behaviour
             ?? throw new InvalidOperationException($"{buttons.GetChild(1).Object.Path}: the cancel button needs a Button");
         continueButton.OnClick.Add(OnContinue);
         cancelButton.OnClick.Add(Close);
+        authoredQuestion = question?.textKey ?? "";
     }
 
-    /// <summary>Shows the question; a receiver still waiting is replaced without an answer.</summary>
-    public void Show(Action<bool> continueCallback)
+    /// <summary>
+    /// Shows the question, the authored one or the text <paramref name="questionKey"/>; a receiver
+    /// still waiting is replaced without an answer.
+    /// </summary>
+    public void Show(Action<bool> continueCallback, string? questionKey = null)
     {
         this.continueCallback = continueCallback;
+        var key = questionKey ?? authoredQuestion;
+        if (question != null && key.Length > 0) question.SetTextKey(key);
         if (popup == null) return;
         if (popupController != null) popupController.ShowPopup(popup);
         else if (!popup.Object.ActiveSelf || popup.IsHiding) popup.Show();

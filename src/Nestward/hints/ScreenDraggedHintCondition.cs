@@ -6,8 +6,9 @@ namespace Nestward.Hints;
 
 /// <summary>
 /// The teaching mark for looking around: shown from the start on its one level and hidden as
-/// soon as the player starts dragging the screen. The level indices are compared as floats,
-/// as they are authored.
+/// soon as the player starts dragging the screen, or, with <see cref="hideAfter"/>, after that
+/// many seconds of play, so a player who never drags is not left with it over the room. The
+/// level indices are compared as floats, as they are authored.
 /// </summary>
 public sealed class ScreenDraggedHintCondition : HintCondition
 {
@@ -15,7 +16,11 @@ public sealed class ScreenDraggedHintCondition : HintCondition
     public float enableInRoom;
     public float enableOnLevel;
 
+    /// <summary>Seconds of game time a shown mark stays without a drag; 0 keeps it until one.</summary>
+    public float hideAfter;
+
     private LevelUIEventsDelegator? delegator;
+    private float shownFor;
 
     protected override void Start()
     {
@@ -31,6 +36,15 @@ public sealed class ScreenDraggedHintCondition : HintCondition
     }
 
     private void OnBeginDrag(CSPointerEventData data) => fullfilled = false;
+
+    protected override void OnTurnedOn() => shownFor = 0;
+
+    protected override void FrameUpdate()
+    {
+        if (!fullfilled || hideAfter <= 0) return;
+        shownFor += Time.DeltaTime;
+        if (shownFor >= hideAfter) fullfilled = false;
+    }
 
     protected override void OnDestroyed()
     {

@@ -53,6 +53,10 @@ public sealed class MyButton : Behaviour
         levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
     }
 
+    /// <summary>Whether a screen point falls inside the button's tap zone.</summary>
+    public bool TapZoneContains(System.Numerics.Vector2 screen) =>
+        tapZone != null && ScreenRects.Contains(ScreenRects.FromCorners(tapZone, cornerScratch), screen);
+
     public void PointerPressedOrMovedHandler(CSPointerEventData data)
     {
         bool inside = tapZone != null && ScreenRects.Contains(ScreenRects.FromCorners(tapZone, cornerScratch), data.pointerEventData.Position);

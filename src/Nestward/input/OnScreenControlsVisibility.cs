@@ -9,20 +9,19 @@ namespace Nestward.Input;
 /// <summary>
 /// Shows or hides the on-screen movement buttons (the children with a <see cref="MyButton"/>) by
 /// the player's setting: by default they hide while keys or a pad are used, so they do not cover
-/// the bug at the level's edges, and come back at the first mouse or touch use. Hidden buttons
-/// still work: keys press them, and a click or touch on one shows them again. The way the
-/// player steered carries over to the next level (<see cref="SteeringMemory"/>).
+/// the bug at the level's edges, and come back when the player touches the screen or clicks
+/// where one of them is. Moving the mouse or clicking elsewhere (the gear, a popup) leaves them
+/// as they are, and a recorded run played back never shows them. Hidden buttons still work: keys
+/// press them. The way the player steered carries over to the next level (<see cref="SteeringMemory"/>).
 /// </summary>
 public sealed class OnScreenControlsVisibility : Behaviour
 {
-    /// <summary>Pointer movement, in screen pixels, that counts as using the mouse.</summary>
-    public const float MouseMoveThreshold = 3f;
-
     private readonly List<Image> images = new();
+    private readonly List<MyButton> buttons = new();
     private DesktopSettings? settings;
     private SteeringMemory? memory;
-    private Vector2 lastMouse;
     private bool usingKeys;
+    private bool replay;
     private bool shown = true;
 
     public bool Shown => shown;
@@ -30,28 +29,32 @@ public sealed class OnScreenControlsVisibility : Behaviour
     protected override void Start()
     {
         MyButton.ImagesOfChildButtons(Transform, images);
+        Object.GetComponentsInChildren(buttons, includeInactive: true);
+        replay = Engine.FindComponent<Level.SolutionPlayer>() != null;
         settings = Engine.Services.Get<Platform.Storage.PreferencesStore>() != null ? DesktopSettings.Of(Engine) : null;
         memory = Engine.Services.Get<SteeringMemory>();
         if (memory == null) Engine.Services.Set(memory = new SteeringMemory());
         usingKeys = memory.UsingKeys;
-        lastMouse = Engine.Input.MousePosition;
         Apply();
     }
 
     protected override void FrameUpdate()
     {
         var input = Engine.Input;
-        if (input.TouchCount > 0 || AnyMouseButton(input) || Vector2.Distance(input.MousePosition, lastMouse) >= MouseMoveThreshold) usingKeys = false;
+        if (input.TouchCount > 0 || ClickedOnAButton(input)) usingKeys = false;
         else if (input.LastKeyPressed != Key.None || AnyPad(input)) usingKeys = true;
         if (memory != null) memory.UsingKeys = usingKeys;
-        lastMouse = input.MousePosition;
         Apply();
     }
 
-    private static bool AnyMouseButton(InputState input)
+    /// <summary>Whether a mouse button went down this frame over one of the buttons' tap zones.</summary>
+    private bool ClickedOnAButton(InputState input)
     {
-        for (int b = 0; b < InputState.MouseButtonCount; b++)
-            if (input.GetMouseButton(b) || input.GetMouseButtonTapped(b)) return true;
+        bool down = false;
+        for (int b = 0; b < InputState.MouseButtonCount; b++) down |= input.GetMouseButtonDown(b) || input.GetMouseButtonTapped(b);
+        if (!down) return false;
+        for (int i = 0; i < buttons.Count; i++)
+            if (buttons[i].TapZoneContains(input.MousePosition)) return true;
         return false;
     }
 
@@ -67,8 +70,8 @@ public sealed class OnScreenControlsVisibility : Behaviour
     private void Apply()
     {
         var mode = settings?.OnScreenControls ?? DesktopSettings.OnScreenControlsMode.Always;
-        bool show = mode == DesktopSettings.OnScreenControlsMode.Always
-            || (mode == DesktopSettings.OnScreenControlsMode.Automatic && !usingKeys);
+        bool show = !replay && (mode == DesktopSettings.OnScreenControlsMode.Always
+            || (mode == DesktopSettings.OnScreenControlsMode.Automatic && !usingKeys));
         if (show == shown) return;
         shown = show;
         for (int i = 0; i < images.Count; i++) images[i].Enabled = show;

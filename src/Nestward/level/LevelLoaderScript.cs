@@ -106,7 +106,9 @@ public sealed class LevelLoaderScript : Behaviour
 
     public void LoadChamberMenu(int chamber) => LoadScene(ChamberMenuName(chamber));
 
-    public void LoadChamberCartoon(int chamber) => LoadScene(Format(kChamberCartoon, chamber + 1));
+    public void LoadChamberCartoon(int chamber) => LoadScene(ChamberCartoonName(chamber));
+
+    public static string ChamberCartoonName(int chamber) => Format(kChamberCartoon, chamber + 1);
 
     public void LoadChamberEnding(int chamber) => LoadScene(ChamberEndingName(chamber));
 

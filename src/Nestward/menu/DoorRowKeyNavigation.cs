@@ -17,6 +17,8 @@ public sealed class DoorRowKeyNavigation : Behaviour
     private MainMenuScrollRoutine? glide;
     private MainMenuScrollerScript? scroller;
     private int shownAt = -1;
+    /// <summary>The door the last key sent the row to; while the glide runs, the next key counts from it.</summary>
+    private int target = -1;
 
     protected override void Start()
     {
@@ -33,7 +35,9 @@ public sealed class DoorRowKeyNavigation : Behaviour
         bool submit = MenuKeys.Submit(input);
         if (x == 0 && !submit) return;
         if (MenuKeys.Blocked(Engine)) return;
-        int door = row.Destination;
+        // Mid-glide the row's destination is the door nearest the moving row, not the one the
+        // keys asked for: counting from it lost presses that came quickly one after another.
+        int door = glide.IsGliding && target >= 0 ? target : row.Destination;
         if (submit)
         {
             // As a click on the door would: a boarded door has no button and opens nothing.
@@ -42,7 +46,11 @@ public sealed class DoorRowKeyNavigation : Behaviour
         }
         int to = Math.Clamp(door + x, 0, scroller.num_doors - 1);
         // Only while no drag holds the row: the glide answers to whoever has it otherwise.
-        if (row.ControlledBy is MainMenuScrollRoutine && to != door) glide.OnGetControl(row.Value, to);
+        if (row.ControlledBy is MainMenuScrollRoutine && to != door)
+        {
+            glide.OnGetControl(row.Value, to);
+            target = to;
+        }
         Show(to);
     }
 

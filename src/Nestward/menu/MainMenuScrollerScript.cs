@@ -4,6 +4,7 @@ using Nestward.Input;
 using Nestward.Level;
 using Nestward.Platform.Core;
 using Nestward.Platform.UI;
+using Nestward.Progress;
 
 namespace Nestward.Menu;
 
@@ -65,7 +66,7 @@ public sealed class MainMenuScrollerScript : Behaviour, IMenuScrollNotificator, 
     private System.Collections.IEnumerator PrepareChamber()
     {
         yield return PrepareWait;
-        var menu = LevelLoaderScript.ChamberMenuName(0);
+        var menu = ShowsStoryFirst(Engine, 0) ? LevelLoaderScript.ChamberCartoonName(0) : LevelLoaderScript.ChamberMenuName(0);
         if (Engine.Factory?.HasScene(menu) == true) LevelLoaderScript.PrepareScenes(Engine, menu);
         if (LevelLoaderScript.LikelyLevel(Engine, 0) is { } level) LevelLoaderScript.PrepareLevel(Engine, 0, level);
     }
@@ -140,8 +141,40 @@ public sealed class MainMenuScrollerScript : Behaviour, IMenuScrollNotificator, 
         if (crossed_threshold) return;
         SoundManager.Instance.PlayUISound();
         var loader = LevelLoaderScript.Instance ?? throw new InvalidOperationException($"{Object.Path}: no LevelLoaderScript is registered");
-        loader.LoadChamberMenu(chamber);
+        if (ShowsStoryFirst(Engine, chamber))
+        {
+            MarkStorySeen(Engine, chamber);
+            loader.LoadChamberCartoon(chamber);
+        }
+        else loader.LoadChamberMenu(chamber);
     }
+
+    /// <summary>Preferences key remembering that a chamber's story was shown at its first entry.</summary>
+    public const string StorySeenKey = "story_seen.chamber_{0}";
+
+    /// <summary>
+    /// A player entering a chamber whose first level is not passed, who has not been shown its
+    /// story, sees the story first (any press skips it to the first level); the chamber menu keeps
+    /// the button to watch it again.
+    /// </summary>
+    public static bool ShowsStoryFirst(Engine engine, int chamber)
+    {
+        var prefs = engine.Services.Get<Platform.Storage.PreferencesStore>();
+        if (prefs == null || prefs.GetInt(StoryKey(chamber)) != 0) return false;
+        // The second level opens exactly when the first is passed.
+        if (GameState.Instance[(uint)chamber, 1].ArePreviousLevelsPassed) return false;
+        return engine.Factory?.HasScene(LevelLoaderScript.ChamberCartoonName(chamber)) == true;
+    }
+
+    private static void MarkStorySeen(Engine engine, int chamber)
+    {
+        var prefs = engine.Services.Get<Platform.Storage.PreferencesStore>();
+        if (prefs == null || prefs.IsReadOnly) return;
+        prefs.SetInt(StoryKey(chamber), 1);
+        prefs.TryFlush();
+    }
+
+    private static string StoryKey(int chamber) => string.Format(System.Globalization.CultureInfo.InvariantCulture, StorySeenKey, chamber + 1);
 
     private LevelUIEventsDelegator? delegator;
 

@@ -31,17 +31,30 @@ public sealed class UITextLanguageSelector : Behaviour, IContentCheck
     {
         text = GetComponent<Text>()
             ?? throw new InvalidOperationException($"{Object.Path}: UITextLanguageSelector needs a Text");
-        if (textKey.Length > 0)
-        {
-            var table = TextTable.Of(Engine);
-            if (!table.Has(textKey)) throw new InvalidOperationException($"{Object.Path}: UITextLanguageSelector names text '{textKey}', which content/{TextTable.Folder} does not hold");
-            languageSpecificParametersSerialized.Clear();
-            foreach (var (lang, s) in table.Entries(textKey))
-                languageSpecificParametersSerialized.Add(new UITextLanguagePair { language = lang, parameters = new UITextParameters { text = s } });
-        }
+        LoadKey();
         UpdateText();
         GameState.Instance.dataUpdated.Add(UpdateText);
         subscribed = true;
+    }
+
+    /// <summary>Shows another text of the table from now on (a question asked for another reason).</summary>
+    public void SetTextKey(string key)
+    {
+        if (key == textKey) return;
+        textKey = key;
+        if (text == null) return;
+        LoadKey();
+        UpdateText();
+    }
+
+    private void LoadKey()
+    {
+        if (textKey.Length == 0) return;
+        var table = TextTable.Of(Engine);
+        if (!table.Has(textKey)) throw new InvalidOperationException($"{Object.Path}: UITextLanguageSelector names text '{textKey}', which content/{TextTable.Folder} does not hold");
+        languageSpecificParametersSerialized.Clear();
+        foreach (var (lang, s) in table.Entries(textKey))
+            languageSpecificParametersSerialized.Add(new UITextLanguagePair { language = lang, parameters = new UITextParameters { text = s } });
     }
 
     public void UpdateText()

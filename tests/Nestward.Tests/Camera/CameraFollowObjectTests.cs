@@ -135,4 +135,61 @@ public sealed class CameraFollowObjectTests : IDisposable
         Assert.Equal(State.FollowingBug, cam.state);
         Assert.Equal(new[] { true, false, true }, host.Get<RecordingDevice>("Next").Calls);
     }
+
+    [Theory]
+    [InlineData("deactivated")]
+    [InlineData("destroyed")]
+    [InlineData("eaten")]
+    public void A_follow_whose_object_goes_hands_the_view_back_to_the_bug(string how)
+    {
+        using var h = Hosts.Create();
+        h.LoadSceneFromYaml("""
+            objects:
+              - name: LevelManager
+                components: [LevelManager]
+              - name: Main Camera
+                position: [0, 0, -10]
+                components:
+                  - Camera: { orthographic_size: 5 }
+                  - CameraScript: { bounds: [-50, -50, 50, 50], camera_offset: [0, 0] }
+              - name: Bug
+                tag: Bug
+                layer: Bug
+                components: [RigidBody: { gravity_scale: 0 }, CircleCollider: { radius: 0.3 }]
+              - name: Fly
+                layer: Sensor
+                position: [20, 6]
+                components: [RigidBody: { body_type: Kinematic }, CircleCollider: { radius: 0.3, is_trigger: true }, FlyScript]
+              - name: Follow
+                components:
+                  - CameraFollowObject: { object_to_follow: /Fly }
+            """, "chamber_1_level_6");
+        h.Step();
+        var camera = h.Get<CameraScript>("Main Camera");
+        h.Get<CameraFollowObject>("Follow").SetWorking(true);
+        h.StepSeconds(1f);
+        Assert.Equal(State.FollowingObject, camera.state);
+        var fly = h.Find("Fly");
+        switch (how)
+        {
+            case "deactivated": fly.SetActive(false); break;
+            case "destroyed": h.Engine.Destroy(fly); break;
+            case "eaten": h.Get<Nestward.Platform.Physics.RigidBody>("Bug").Position = new Vector2(20, 6); break;
+        }
+        // It shows where the object went for a moment, then glides back.
+        h.StepSeconds(1f);
+        Assert.NotEqual(State.FollowingBug, camera.state);
+        h.StepSeconds(1.2f);
+        Assert.Equal(State.FollowingBug, camera.state);
+        Assert.True(Vector2.Distance(h.Find("Bug").Transform.Position2, camera.Transform.Position2) < 0.5f,
+            $"camera at {camera.Transform.Position2}, bug at {h.Find("Bug").Transform.Position2}");
+        // Switched on again (the bug steps on the mat once more), it does not go back to look at nothing.
+        if (how == "eaten")
+        {
+            h.Get<CameraFollowObject>("Follow").SetWorking(false);
+            h.Get<CameraFollowObject>("Follow").SetWorking(true);
+            h.StepSeconds(1f);
+            Assert.Equal(State.FollowingBug, camera.state);
+        }
+    }
 }

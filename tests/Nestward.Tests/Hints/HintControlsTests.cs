@@ -113,6 +113,23 @@ public sealed class HintControlsTests
         Assert.False(l.Manager.slippersDisabled); // the reload ended the run's slipper switch
     }
 
+    [Theory]
+    [InlineData(false, 0u, null)]                            // nothing of the run is lost: no question
+    [InlineData(false, 2u, "hint_confirm_restart")]           // flies eaten: asked, with why
+    [InlineData(true, 0u, "hint_confirm_question")]           // the slipper switch: its own question
+    [InlineData(true, 1u, "hint_confirm_question")]
+    public void Switching_the_hint_on_asks_first_when_the_restart_would_lose_something_of_the_run(bool slipperOff, uint fliesEaten, string? question)
+    {
+        using var l = new Level(2, HintActivationState.NotActivated);
+        if (slipperOff) l.Manager.DisableSlipper();
+        for (uint i = 0; i < fliesEaten; i++) l.Manager.OnFlyEaten();
+        l.ClickHint();
+        Assert.Equal(question != null, l.ConfirmPopup.ActiveSelf);
+        Assert.Equal(question == null ? HintActivationState.Activated : HintActivationState.NotActivated, l.Stored);
+        if (question != null)
+            Assert.Equal(question, l.Host.Find("ConfirmHintPopupContainer").Transform.Find("ConfirmHintPopup/Question")!.Object.GetComponent<UITextLanguageSelector>()!.textKey);
+    }
+
     [Fact]
     public void The_first_level_teaches_walk_and_jump_then_looking_around_after_the_jump_mark_has_hidden()
     {
@@ -143,6 +160,25 @@ public sealed class HintControlsTests
         l.Host.Step();
         Assert.False(Shown("HintDrag"));
         Assert.False(l.Host.Find("HintDrag").Transform.Find("Hand")!.Object.GetComponent<Image>()!.Enabled);
+    }
+
+    [Fact]
+    public void A_player_who_never_drags_sees_the_looking_around_mark_for_a_few_seconds_only()
+    {
+        using var l = new Level(1, HintActivationState.NotPurchased);
+        var drag = l.Host.Get<HintCondition>("HintDrag");
+        l.Host.Input.Press(Key.Right);
+        l.Host.StepSeconds(2f);
+        l.Host.Input.Release(Key.Right);
+        l.Host.Input.Press(Key.Space);
+        l.Host.Step();
+        l.Host.Input.Release(Key.Space);
+        l.Host.StepSeconds(2f);
+        Assert.True(drag.fullfilled);
+        l.Host.StepSeconds(3f);
+        Assert.True(drag.fullfilled);
+        l.Host.StepSeconds(3f); // six seconds after it came
+        Assert.False(drag.fullfilled);
     }
 
     [Fact]

@@ -98,7 +98,7 @@ public sealed class MovementButtonTests
     }
 
     [Fact]
-    public void The_on_screen_buttons_hide_while_keys_are_used_and_come_back_with_the_mouse_by_the_setting()
+    public void The_on_screen_buttons_hide_while_keys_are_used_and_come_back_with_a_click_on_one_or_a_touch_by_the_setting()
     {
         var (host, _, log) = Setup();
         using var h = host;
@@ -113,7 +113,25 @@ public sealed class MovementButtonTests
         Assert.False(jumpImage.Enabled);
         Assert.Equal("Right", string.Join(" ", log)); // hidden, the keys still press the buttons
         host.Input.Release(Key.Right);
+        // Moving the mouse or clicking elsewhere (the gear, a popup's button) leaves them hidden.
         host.Input.MousePosition = new Vector2(600, 500);
+        host.Step();
+        Assert.False(visibility.Shown);
+        host.Input.TapMouseButton(0);
+        host.Step();
+        Assert.False(visibility.Shown);
+        // A click where a button is brings them back.
+        host.Input.MousePosition = Left;
+        host.Input.TapMouseButton(0);
+        host.Step();
+        Assert.True(visibility.Shown);
+        host.Input.Press(Key.Right);
+        host.Step();
+        host.Input.Release(Key.Right);
+        Assert.False(visibility.Shown);
+        host.Input.Touch(0, new Vector2(900, 500));
+        host.Step();
+        host.Input.Lift(0);
         host.Step();
         Assert.True(visibility.Shown);
 

@@ -217,6 +217,42 @@ public sealed class MainMenuScrollTests
         menu.Host.Step(2);
         menu.Host.Input.SetMouseButton(0, false);
         menu.Host.Step(2);
-        Assert.Equal("chamber_1_menu", menu.Host.Engine.Scenes.ActiveSceneName);
+        Assert.Equal("chamber_1_cartoon", menu.Host.Engine.Scenes.ActiveSceneName); // a fresh save: the story first
+    }
+
+    [Theory]
+    [InlineData(false, false, "chamber_1_cartoon")]
+    [InlineData(true, false, "chamber_1_menu")]    // shown once: the menu's button plays it again
+    [InlineData(false, true, "chamber_1_menu")]    // a player already past the first level
+    public void The_first_entry_into_a_chamber_plays_its_story_once(bool seen, bool firstPassed, string opens)
+    {
+        using var menu = new Menu();
+        var prefs = menu.Host.Engine.Services.Get<Nestward.Platform.Storage.PreferencesStore>()!;
+        if (seen) prefs.SetInt("story_seen.chamber_1", 1);
+        if (firstPassed) Nestward.Progress.GameState.Instance[0, 0].IsPassed = true;
+        menu.Row.OnDoorClicked(0);
+        menu.Host.Step(2);
+        Assert.Equal(opens, menu.Host.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(seen || !firstPassed ? 1 : 0, prefs.GetInt("story_seen.chamber_1"));
+        Assert.False(MainMenuScrollerScript.ShowsStoryFirst(menu.Host.Engine, 0)); // never twice
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(3, 3)]   // quick presses during the glide each count
+    [InlineData(6, 4)]   // and stop at the last door
+    public void Keys_pressed_while_the_doors_glide_are_not_lost(int presses, int door)
+    {
+        using var menu = new Menu();
+        for (int i = 0; i < presses; i++)
+        {
+            menu.Host.Input.Press(Nestward.Platform.Input.Key.Right);
+            menu.Host.Step();
+            menu.Host.Input.Release(Nestward.Platform.Input.Key.Right);
+            menu.Host.Step(2); // about 60 ms apart, well inside a glide
+        }
+        menu.Host.StepSeconds(1.5f);
+        Assert.Equal(door, menu.Arbiter.Destination);
+        Assert.Equal(door, menu.Arbiter.Value, 3);
     }
 }
