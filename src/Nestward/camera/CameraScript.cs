@@ -40,6 +40,13 @@ public sealed class CameraScript : Behaviour
     public const float GoneHoldSeconds = 1.5f;
     /// <summary>The glide back to the bug from where a followed object went, seconds.</summary>
     public const float GoneGlideSeconds = 0.5f;
+    /// <summary>
+    /// The share of the view's height the interface's top row covers (its buttons and the fly
+    /// counter and the level title, 114 of 1080 canvas units). The camera may rise that much above its bounds' top,
+    /// so a bug or home at the top of the room shows below the row instead of under it; the
+    /// room above its ceiling line shows in the band.
+    /// </summary>
+    public const float HudTopBandFraction = 0.11f;
 
     /// <summary>Origin shift of the logarithmic blend: every blended position lies above and right of it.</summary>
     public static readonly Vector2 zero_offset = new(-50, -15);
@@ -159,7 +166,17 @@ public sealed class CameraScript : Behaviour
         if (state == State.FollowingObject && objectToFollow != null) target = objectToFollow.Position2;
         else if (state == State.FollowingBug) target = CountCameraPosition();
         else return;
-        MoveTo(MathTools.Constrain(target, bounds));
+        MoveTo(MathTools.Constrain(target, ViewBounds));
+    }
+
+    /// <summary>The bounds the camera's centre keeps to: the authored ones, their top raised by the interface's top row.</summary>
+    public Rect ViewBounds
+    {
+        get
+        {
+            float band = camera != null ? 2f * camera.OrthographicSize * HudTopBandFraction : 0f;
+            return bounds with { Height = bounds.Height + band };
+        }
     }
 
     private Vector2 Position2 => Transform.Position2;
@@ -224,7 +241,7 @@ public sealed class CameraScript : Behaviour
     {
         if (state != State.Dragging) return;
         var target = drag_start_position - drag_coeff * (PointerWorld(data) - drag_pointer_start_position);
-        MoveTo(MathTools.Constrain(target, bounds));
+        MoveTo(MathTools.Constrain(target, ViewBounds));
     }
 
     public void EndDrag(CSPointerEventData data)
@@ -268,7 +285,7 @@ public sealed class CameraScript : Behaviour
         while (t <= 1f)
         {
             var target = destination != null && !destination.Object.IsDestroyed ? destination.Position2 : CountCameraPosition();
-            MoveTo(Vector2.Lerp(start, MathTools.Constrain(target, bounds), t));
+            MoveTo(Vector2.Lerp(start, MathTools.Constrain(target, ViewBounds), t));
             yield return null;
             t += Time.UnscaledDeltaTime / duration;
         }

@@ -64,7 +64,7 @@ public sealed class CameraScriptTests
 
     [Theory]
     [InlineData(10, 5, 7.84f, 5)]
-    [InlineData(-10, 20, -5, 12)]   // clamped into (x min, y min, x max, y max)
+    [InlineData(-10, 20, -5, 13.1f)] // clamped into (x min, y min, x max, y max), the top raised by the interface's top row (0.11 of a view 10 tall)
     [InlineData(40, -3, 30, 0)]
     public void Without_zones_the_camera_sits_at_the_bug_plus_the_offset_clamped(float bx, float by, float cx, float cy)
     {
