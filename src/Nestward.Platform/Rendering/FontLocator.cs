@@ -53,7 +53,12 @@ public static class FontLocator
                 $"reinstall the game or set {OverrideVariable} to a .ttf file");
     }
 
-    public static Font LoadDefault() => new("default", FindDefaultFontPath());
+    public static Font LoadDefault()
+    {
+        var path = FindDefaultFontPath();
+        Log.Info($"default font: {path}");
+        return new Font("default", path);
+    }
 
     /// <summary>
     /// The first usable font in the order for that system: fontconfig's answer (Linux only), the
