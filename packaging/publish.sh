@@ -84,6 +84,7 @@ for system in "${systems[@]}"; do
       publish "$system" "$stage/macos-$arch/publish"
       version=$(dotnet msbuild src/Nestward -getProperty:Version -nologo)
       pack mac-app "$stage/macos-$arch/publish" content "$fonts" "$stage/Nestward.icns" "$version" "$root" >/dev/null
+      pack check-mac-app "$root/Nestward.app"
       cp packaging/README-macos.txt "$root/README.txt"
       pack zip "$root" "$out/nestward-macos-$arch.zip"
       echo "$out/nestward-macos-$arch.zip"

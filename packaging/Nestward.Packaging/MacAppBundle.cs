@@ -56,6 +56,61 @@ public static class MacAppBundle
         return bundle;
     }
 
+    /// <summary>
+    /// What is wrong with a built bundle, none when macOS can open it and the game finds all it
+    /// needs: Info.plist with every key, the executable it names (executable), the native
+    /// libraries, the icon, the content and the shipped font with its licence.
+    /// </summary>
+    public static IReadOnlyList<string> Problems(string bundle)
+    {
+        var problems = new List<string>();
+        var contents = Path.Combine(bundle, "Contents");
+        var plistPath = Path.Combine(contents, "Info.plist");
+        Dictionary<string, string> keys;
+        try { keys = ReadPlist(plistPath); }
+        catch (Exception e) when (e is IOException or System.Xml.XmlException or InvalidDataException)
+        {
+            return new[] { $"{plistPath}: {e.Message}" };
+        }
+        foreach (var (key, _) in InfoKeys(""))
+            if (!keys.TryGetValue(key, out var value) || value.Length == 0) problems.Add($"Info.plist has no {key}");
+        if (keys.GetValueOrDefault("CFBundlePackageType") is { } type && type != "APPL") problems.Add($"Info.plist: CFBundlePackageType is {type}, not APPL");
+        var executable = Path.Combine(contents, "MacOS", keys.GetValueOrDefault("CFBundleExecutable") ?? ExecutableName);
+        if (!File.Exists(executable)) problems.Add($"no executable {Path.GetRelativePath(bundle, executable)}");
+        else if (!OperatingSystem.IsWindows() && (File.GetUnixFileMode(executable) & UnixFileMode.UserExecute) == 0)
+            problems.Add($"{Path.GetRelativePath(bundle, executable)} is not executable");
+        var resources = Path.Combine(contents, "Resources");
+        var required = new[]
+        {
+            Path.Combine(contents, "MacOS", "libraylib.dylib"),
+            Path.Combine(contents, "MacOS", "libSkiaSharp.dylib"),
+            Path.Combine(contents, "MacOS", "libHarfBuzzSharp.dylib"),
+            Path.Combine(resources, keys.GetValueOrDefault("CFBundleIconFile") ?? IconName),
+            Path.Combine(resources, "content", "settings.yaml"),
+            Path.Combine(resources, "fonts", "DejaVuSans.ttf"),
+            Path.Combine(resources, "fonts", "LICENSE.txt"),
+        };
+        foreach (var file in required)
+            if (!File.Exists(file)) problems.Add($"no {Path.GetRelativePath(bundle, file)}");
+        return problems;
+    }
+
+    /// <summary>The string and boolean values of a flat Info.plist, by key.</summary>
+    public static Dictionary<string, string> ReadPlist(string path)
+    {
+        var dict = System.Xml.Linq.XDocument.Load(path).Root?.Element("dict") ?? throw new InvalidDataException("not a property list with a dict");
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        string? key = null;
+        foreach (var element in dict.Elements())
+        {
+            if (element.Name == "key") { key = element.Value; continue; }
+            if (key == null) throw new InvalidDataException($"a <{element.Name}> without its key");
+            values[key] = element.Name.LocalName switch { "true" => "true", "false" => "false", _ => element.Value };
+            key = null;
+        }
+        return values;
+    }
+
     public static string InfoPlist(string version)
     {
         var lines = new List<string>
