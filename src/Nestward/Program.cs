@@ -11,6 +11,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        ParentConsole.AttachIfUnseen();
         if (args.Length == 4 && args[0] == RenderIconOption)
         {
             // Packaging: the desktop icon painted from its SVG by the game's own painter.
