@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Builds the player's archives: bash packaging/publish.sh [SYSTEM ...] [OUT_DIR]
 # SYSTEM is linux-x64 (the default), win-x64, osx-arm64, osx-x64 or all. Each is a
-# self-contained, ReadyToRun build with the game's content, the shipped font and its licence:
+# self-contained, ReadyToRun build with the game's content, the shipped font and its licence, and
+# the notices of the libraries and the runtime it carries (THIRD-PARTY-NOTICES.txt):
 #   linux-x64  OUT_DIR/nestward-linux-x64.tar.gz   launcher, desktop entry and icon
 #   win-x64    OUT_DIR/nestward-windows-x64.zip    Nestward.exe with its icon, no console window
 #   osx-*      OUT_DIR/nestward-macos-arm64.zip / nestward-macos-x64.zip   an unsigned Nestward.app
@@ -60,6 +61,7 @@ for system in "${systems[@]}"; do
       install -m 755 packaging/nestward "$root/nestward"
       install -m 755 packaging/install-desktop-entry.sh "$root/install-desktop-entry.sh"
       cp packaging/nestward.desktop packaging/nestward.svg "$root/"
+      pack notices "$root/bin/Nestward.deps.json" "$root/THIRD-PARTY-NOTICES.txt"
       # The icon as the PNG desktops expect, drawn by the game's own SVG painter.
       "$root/bin/Nestward" --render-icon packaging/nestward.svg "$root/nestward.png" 256 >/dev/null
       tar -C "$stage/linux" -czf "$out/nestward-linux-x64.tar.gz" nestward
@@ -73,6 +75,7 @@ for system in "${systems[@]}"; do
       cp -r content "$root/content"
       cp -r "$fonts" "$root/fonts"
       sed 's/$/\r/' packaging/README-windows.txt > "$root/README.txt"
+      pack notices "$root/Nestward.deps.json" "$root/THIRD-PARTY-NOTICES.txt"
       pack zip "$root" "$out/nestward-windows-x64.zip"
       echo "$out/nestward-windows-x64.zip"
       ;;
@@ -84,6 +87,7 @@ for system in "${systems[@]}"; do
       publish "$system" "$stage/macos-$arch/publish"
       version=$(dotnet msbuild src/Nestward -getProperty:Version -nologo)
       pack mac-app "$stage/macos-$arch/publish" content "$fonts" "$stage/Nestward.icns" "$version" "$root" >/dev/null
+      pack notices "$stage/macos-$arch/publish/Nestward.deps.json" "$root/Nestward.app/Contents/Resources/THIRD-PARTY-NOTICES.txt"
       pack check-mac-app "$root/Nestward.app"
       cp packaging/README-macos.txt "$root/README.txt"
       pack zip "$root" "$out/nestward-macos-$arch.zip"

@@ -2,7 +2,7 @@ namespace Nestward.Packaging;
 
 /// <summary>
 /// The packaging steps publish.sh calls:
-/// <c>icon SVG OUT.ico|OUT.icns</c>, <c>mac-app PUBLISH CONTENT FONTS ICNS VERSION OUT_DIR</c>, <c>check-mac-app BUNDLE</c>, <c>zip FOLDER OUT.zip</c>.
+/// <c>icon SVG OUT.ico|OUT.icns</c>, <c>mac-app PUBLISH CONTENT FONTS ICNS VERSION OUT_DIR</c>, <c>check-mac-app BUNDLE</c>, <c>notices DEPS_JSON OUT.txt</c>, <c>zip FOLDER OUT.zip</c>.
 /// </summary>
 public static class Program
 {
@@ -20,11 +20,14 @@ public static class Program
                 var problems = MacAppBundle.Problems(bundle);
                 foreach (var p in problems) Console.Error.WriteLine($"{bundle}: {p}");
                 return problems.Count == 0 ? 0 : 1;
+            case ["notices", var deps, var output]:
+                File.WriteAllText(output, ThirdPartyNotices.Write(deps, ThirdPartyNotices.PackagesFolder()));
+                return 0;
             case ["zip", var folder, var zip]:
                 ZipPacker.Pack(folder, zip);
                 return 0;
             default:
-                Console.Error.WriteLine("usage: icon SVG OUT.ico|OUT.icns | mac-app PUBLISH CONTENT FONTS ICNS VERSION OUT_DIR | check-mac-app BUNDLE | zip FOLDER OUT.zip");
+                Console.Error.WriteLine("usage: icon SVG OUT.ico|OUT.icns | mac-app PUBLISH CONTENT FONTS ICNS VERSION OUT_DIR | check-mac-app BUNDLE | notices DEPS_JSON OUT.txt | zip FOLDER OUT.zip");
                 return 2;
         }
     }
