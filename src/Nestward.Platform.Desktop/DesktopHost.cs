@@ -51,7 +51,7 @@ public static class DesktopHost
             catch (FileNotFoundException ex)
             {
                 if (options.BuildScenes?.Invoke() is > 0 and var stop) return stop;
-                Console.Error.WriteLine("nestward: " + ex.Message);
+                StartFailureNotice.Report(ex.Message);
                 return ExitNoFont;
             }
         }
@@ -86,7 +86,7 @@ public static class DesktopHost
         MemoryHandBack.Now();
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("nestward: the window could not be opened (no OpenGL 3.3 driver?)");
+            StartFailureNotice.Report("the window could not be opened (no OpenGL 3.3 driver?)");
             return ExitWindowFailed;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key

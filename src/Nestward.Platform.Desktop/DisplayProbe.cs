@@ -13,10 +13,18 @@ public static class DisplayProbe
     private const string X11Library = "libX11.so.6";
 
     /// <summary>Null when a display is set and answers (or cannot be asked); otherwise why there is none.</summary>
-    public static string? Problem()
+    public static string? Problem() => Problem(Core.HostSystems.Current, Environment.GetEnvironmentVariable);
+
+    /// <summary>
+    /// The same for a given system and environment. Only X11 and Wayland desktops are named by
+    /// variables; Windows and macOS have no such thing, their window system is always there, and a
+    /// window that cannot open there is reported by the window library.
+    /// </summary>
+    public static string? Problem(Core.HostSystem system, Func<string, string?> variable)
     {
-        var x = Environment.GetEnvironmentVariable("DISPLAY");
-        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        if (system != Core.HostSystem.Linux) return null;
+        var x = variable("DISPLAY");
+        var wayland = variable("WAYLAND_DISPLAY");
         if (string.IsNullOrEmpty(x) && string.IsNullOrEmpty(wayland)) return "neither DISPLAY nor WAYLAND_DISPLAY is set";
         if (string.IsNullOrEmpty(x)) return null;
         return Answers(x) == false ? $"DISPLAY={x} does not answer" : null;

@@ -11,11 +11,18 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        ParentConsole.AttachIfUnseen();
         if (args.Length == 4 && args[0] == RenderIconOption)
         {
             // Packaging: the desktop icon painted from its SVG by the game's own painter.
             Platform.Rendering.SvgRasterizer.WritePng(args[1], args[2], int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture));
             return 0;
+        }
+        // Every mode below writes a log, which lives in one of the game's folders.
+        if (Platform.Storage.StoragePaths.Problem(Platform.Storage.StorageEnvironment.Current) is { } noFolder)
+        {
+            StartFailureNotice.Report(noFolder);
+            return 1;
         }
         if (args.Length > 0 && args[0] == Progress.SaveInspector.Option) return Progress.SaveInspector.Run(Console.Out);
         // The log file keeps everything; the terminal shows what needs acting on unless asked for all.
@@ -48,11 +55,13 @@ public static class Program
             // Bad content is the level designer's to fix: one clear line, no stack (the log keeps it).
             Log.Error(e.Message);
             if (e.InnerException != null) Log.Info(e.InnerException.ToString());
+            StartFailureNotice.ShowBox(e.Message);
             return 1;
         }
         catch (Exception e)
         {
             Log.Error("unhandled exception: " + e);
+            StartFailureNotice.ShowBox(e.Message);
             throw;
         }
         finally

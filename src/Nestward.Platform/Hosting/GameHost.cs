@@ -78,8 +78,9 @@ public sealed class GameHost : IDisposable
         {
             for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
             {
-                var candidate = Path.Combine(dir.FullName, "content");
-                if (File.Exists(Path.Combine(candidate, "settings.yaml"))) return candidate;
+                // A macOS bundle keeps it in Contents/Resources, beside the executable's Contents/MacOS.
+                foreach (var candidate in new[] { Path.Combine(dir.FullName, "content"), Path.Combine(dir.FullName, "Resources", "content") })
+                    if (File.Exists(Path.Combine(candidate, "settings.yaml"))) return candidate;
             }
         }
         throw new DirectoryNotFoundException("content/settings.yaml not found above " + AppContext.BaseDirectory + "; set NESTWARD_CONTENT");

@@ -90,7 +90,10 @@ public static class SvgRasterizer
     }
 
     /// <summary>Paints an SVG file into a square PNG of <paramref name="size"/> pixels (the desktop icon).</summary>
-    public static void WritePng(string svgPath, string pngPath, int size)
+    public static void WritePng(string svgPath, string pngPath, int size) => File.WriteAllBytes(pngPath, EncodePng(svgPath, size));
+
+    /// <summary>The SVG painted so that its longer side is <paramref name="size"/> pixels, as PNG bytes.</summary>
+    public static byte[] EncodePng(string svgPath, int size)
     {
         var measured = MeasureFile(svgPath, 1f) ?? throw new InvalidDataException($"{svgPath}: the SVG needs a plain width and height");
         var texture = RasterizeFile(svgPath, size / (float)Math.Max(measured.Width, measured.Height));
@@ -98,8 +101,7 @@ public static class SvgRasterizer
         using var bitmap = new SKBitmap(info);
         System.Runtime.InteropServices.Marshal.Copy(texture.Pixels, 0, bitmap.GetPixels(), texture.Pixels.Length);
         using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
-        using var file = File.Create(pngPath);
-        data.SaveTo(file);
+        return data.ToArray();
     }
 
     private static int Edge(float svgPixels, float scale) => Math.Clamp((int)MathF.Ceiling(svgPixels * scale), 1, MaxTextureEdge);

@@ -39,6 +39,19 @@ public sealed class DisplayProbeTests
         Assert.Equal($"nestward: no display ({reason}); start it from a desktop session", Assert.Single(lines));
     }
 
+    [Theory]
+    // system, DISPLAY, WAYLAND_DISPLAY → the reason, none where the system needs no variable
+    [InlineData(HostSystem.Windows, null, null, null)]
+    [InlineData(HostSystem.MacOS, null, null, null)]
+    [InlineData(HostSystem.Windows, ":199", null, null)]
+    [InlineData(HostSystem.Linux, null, null, "neither DISPLAY nor WAYLAND_DISPLAY is set")]
+    [InlineData(HostSystem.Linux, null, "wayland-0", null)]
+    public void Only_a_Linux_desktop_is_looked_for_in_the_environment(HostSystem system, string? display, string? wayland, string? reason)
+    {
+        var values = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
+        Assert.Equal(reason, DisplayProbe.Problem(system, name => values.GetValueOrDefault(name)));
+    }
+
     /// <summary>
     /// The first scenes are built even when no window can open, before the host gives up, so a
     /// content error still comes first and a build that stops the run decides the exit code.
