@@ -1,5 +1,6 @@
 using Nestward.Level;
 using Nestward.Platform.Core;
+using Nestward.Platform.Storage;
 using Nestward.Platform.Rendering;
 using Nestward.Platform.UI;
 
@@ -8,7 +9,8 @@ namespace Nestward.Devices;
 /// <summary>
 /// The interface button that switches the slipper off for the rest of the level run. It is
 /// locked in the first six levels of the first room, where slippers are still being taught;
-/// once used, its "Activated" mark shows and it stays locked.
+/// once used, its "Activated" mark shows and it stays locked. The first time a player meets it
+/// unlocked, its <see cref="tip"/> says what it does for a few seconds.
 /// </summary>
 public sealed class SlipperButtonController : Behaviour
 {
@@ -18,6 +20,13 @@ public sealed class SlipperButtonController : Behaviour
 
     /// <summary>The disabled look in the levels where the button is locked.</summary>
     public Sprite? disabledSprite;
+    /// <summary>What the button does, shown beside it the first time it can be pressed.</summary>
+    public SceneObject? tip;
+    /// <summary>Seconds of play the tip stays.</summary>
+    public const float TipSeconds = 6f;
+    /// <summary>Preferences key remembering that the tip was shown.</summary>
+    public const string TipShownKey = "tip_shown.slipper_button";
+    private static readonly WaitForSeconds TipWait = new(TipSeconds);
 
     private LevelManager? levelManager;
     private SceneObject? activatedMark;
@@ -36,8 +45,25 @@ public sealed class SlipperButtonController : Behaviour
             button.SpriteState.DisabledSprite = disabledSprite;
             button.Interactable = false;
         }
+        else ShowTipOnce();
         levelManager.SlipperDisabled.Add(OnSlipperDisabled);
         button.OnClick.Add(OnClick);
+    }
+
+    private void ShowTipOnce()
+    {
+        var prefs = Engine.Services.Get<PreferencesStore>();
+        if (tip == null || prefs == null || prefs.IsReadOnly || prefs.GetInt(TipShownKey) != 0) return;
+        prefs.SetInt(TipShownKey, 1);
+        prefs.TryFlush();
+        tip.SetActive(true);
+        StartRoutine(HideTip());
+    }
+
+    private System.Collections.IEnumerator HideTip()
+    {
+        yield return TipWait;
+        tip?.SetActive(false);
     }
 
     protected override void OnDestroyed()
@@ -52,5 +78,9 @@ public sealed class SlipperButtonController : Behaviour
         button!.Interactable = false;
     }
 
-    private void OnClick() => levelManager?.DisableSlipper();
+    private void OnClick()
+    {
+        tip?.SetActive(false);
+        levelManager?.DisableSlipper();
+    }
 }

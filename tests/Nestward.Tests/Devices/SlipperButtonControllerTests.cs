@@ -54,4 +54,20 @@ public sealed class SlipperButtonControllerTests : IDisposable
         button.OnSubmit();
         Assert.Equal(1, raised);
     }
+
+    [Fact]
+    public void The_first_time_the_button_can_be_pressed_it_says_what_it_does_for_a_few_seconds_and_never_again()
+    {
+        var prefs = Nestward.Platform.Storage.PreferencesStore.InFolder(Path.Combine(host.DataDirectory, "tip"));
+        host.Engine.Services.Set(prefs);
+        Load(3);                                  // locked: nothing to explain yet
+        Assert.False(host.Find("SlipperButton").FindChild("Tip")!.ActiveSelf);
+        Load(7);
+        var tip = host.Find("SlipperButton").FindChild("Tip")!;
+        Assert.True(tip.ActiveSelf);
+        host.StepSeconds(SlipperButtonController.TipSeconds + 0.1f);
+        Assert.False(tip.ActiveSelf);
+        Load(8);
+        Assert.False(host.Find("SlipperButton").FindChild("Tip")!.ActiveSelf);
+    }
 }
