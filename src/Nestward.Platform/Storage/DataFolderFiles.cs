@@ -25,8 +25,12 @@ public static class DataFolderFiles
         var path = folder.PathOf(relativePath);
         var parent = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(parent)) Directory.CreateDirectory(parent);
-        if (Directory.Exists(path) && UnreadableCopies.MoveAside(path) == null)
-            throw new IOException($"{path} is a folder and cannot be moved aside");
+        if (Directory.Exists(path))
+        {
+            var aside = UnreadableCopies.PathFor(path, DateTime.UtcNow);
+            Directory.Move(path, aside);
+            Core.Log.Info($"{path}: a folder stood where the file belongs; kept aside as {aside}");
+        }
         AtomicFile.Replace(path, bytes);
     }
 
