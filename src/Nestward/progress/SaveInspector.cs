@@ -93,7 +93,7 @@ public static class SaveInspector
             var problem = entry.IsFolder ? "a folder, not a file" : store.Read(level, out ghost);
             if (problem == null && ghost != null)
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  {level}: time {RaceTime.Format(ghost.Time)} ({ghost.Time:F2} s), flies {ghost.Flies}, {ghost.Count} steps, {entry.Size} bytes, readable"));
+                    $"  {level}: time {RaceTime.Format(ghost.Time)} ({ghost.Time:F3} s), flies {ghost.Flies}, {ghost.Count} steps, {entry.Size} bytes, readable"));
             else
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {level}: {entry.Size} bytes, not readable: {problem ?? "gone while listed"}"));
         }

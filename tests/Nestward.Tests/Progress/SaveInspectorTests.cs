@@ -52,7 +52,7 @@ public class SaveInspectorTests
             var text = output.ToString();
             long size = new FileInfo(store.PathOf("chamber_1_level_1")).Length;
             Assert.Contains("ghosts: 3 in ", text);
-            Assert.Contains($"  chamber_1_level_1: time 0:12.34 (12.34 s), flies 2, 10 steps, {size} bytes, readable", text);
+            Assert.Contains($"  chamber_1_level_1: time 0:12.34 (12.340 s), flies 2, 10 steps, {size} bytes, readable", text);
             Assert.Contains("  chamber_1_level_2: ", text);
             Assert.Contains("not readable: damaged: its checksum does not match", text);
             Assert.Contains("  chamber_1_level_3: 0 bytes, not readable: a folder, not a file", text);
