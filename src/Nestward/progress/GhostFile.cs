@@ -119,48 +119,50 @@ public static class GhostFile
 
         public readonly long Left => bytes.Length - at;
 
+        // The next n bytes, or false (and nothing taken) when fewer are left.
+        private bool Take(int n, out ReadOnlySpan<byte> taken)
+        {
+            taken = default;
+            if (Left < n) return false;
+            taken = bytes.Slice(at, n);
+            at += n;
+            return true;
+        }
+
         public bool Byte(out byte v)
         {
-            v = 0;
-            if (Left < 1) return false;
-            v = bytes[at++];
-            return true;
+            bool ok = Take(1, out var b);
+            v = ok ? b[0] : (byte)0;
+            return ok;
         }
 
         public bool UShort(out ushort v)
         {
-            v = 0;
-            if (Left < 2) return false;
-            v = BinaryPrimitives.ReadUInt16LittleEndian(bytes[at..]);
-            at += 2;
-            return true;
+            bool ok = Take(2, out var b);
+            v = ok ? BinaryPrimitives.ReadUInt16LittleEndian(b) : (ushort)0;
+            return ok;
         }
 
         public bool Int(out int v)
         {
-            v = 0;
-            if (Left < 4) return false;
-            v = BinaryPrimitives.ReadInt32LittleEndian(bytes[at..]);
-            at += 4;
-            return true;
+            bool ok = Take(4, out var b);
+            v = ok ? BinaryPrimitives.ReadInt32LittleEndian(b) : 0;
+            return ok;
         }
 
         public bool Float(out float v)
         {
-            v = 0;
-            if (Left < 4) return false;
-            v = BinaryPrimitives.ReadSingleLittleEndian(bytes[at..]);
-            at += 4;
-            return true;
+            bool ok = Take(4, out var b);
+            v = ok ? BinaryPrimitives.ReadSingleLittleEndian(b) : 0;
+            return ok;
         }
 
         public bool Name(int maxBytes, out string? name)
         {
             name = null;
-            if (!Byte(out var length) || length > maxBytes || Left < length) return false;
-            try { name = new UTF8Encoding(false, true).GetString(bytes.Slice(at, length)); }
+            if (!Byte(out var length) || length > maxBytes || !Take(length, out var text)) return false;
+            try { name = new UTF8Encoding(false, true).GetString(text); }
             catch (DecoderFallbackException) { return false; }
-            at += length;
             return true;
         }
     }

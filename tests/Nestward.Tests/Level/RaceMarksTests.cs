@@ -110,4 +110,16 @@ public sealed class RaceMarksTests
         Assert.True(summary.FindChild("TotalTime")!.ActiveSelf);
         Assert.Equal($"All levels {RaceTime.Format(12.5f + 9f + 30f + 27 * 10f)}", TextOf(summary, "TotalTime"));
     }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("-3")]
+    public void A_par_that_is_no_time_stops_the_load_naming_the_field(string par)
+    {
+        using var host = Hosts.Create();
+        var bad = Assert.Throws<Nestward.Platform.Content.ContentException>(() =>
+            host.LoadSceneFromYaml($"objects:\n  - name: LevelPar\n    components: [LevelPar: {{ par_time: {par} }}]\n", "chamber_1_level_3"));
+        Assert.Contains("par_time", bad.Message);
+        Assert.Contains("LevelPar", bad.Message);
+    }
 }
