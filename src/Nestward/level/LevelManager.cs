@@ -32,6 +32,13 @@ public sealed class LevelManager : Behaviour
 
     public bool slippersDisabled { get; private set; }
 
+    /// <summary>Raised inside <see cref="LevelPassed"/> when the run beat the stored best and was stored, with the run's record.</summary>
+    public CallbackList<LevelData> BestResultBeaten = new();
+    /// <summary>Whether this run's pass beat the stored best (set when the level is passed).</summary>
+    public bool newBest { get; private set; }
+    /// <summary>The stored best as it was before this run's pass.</summary>
+    public LevelData previousBest { get; private set; }
+
     public (uint Room, uint Level) LevelId => (room_id, level_id);
 
     public bool gamePaused
@@ -83,13 +90,16 @@ public sealed class LevelManager : Behaviour
         data.isPassed = true;
         data.time = Time.TimeSinceLevelLoad;
         var level = GameState.Instance[room_id, level_id];
+        // The guarded reads come first: they may bring the record back from the file.
+        var stored = new LevelData { flyBonus = level.FlyBonus, time = level.Time };
+        stored.isPassed = GameState.Instance.Record.levelData[room_id, level_id].isPassed;
+        previousBest = stored;
         level.IsPassed = true;
-        var storedFlies = level.FlyBonus;
-        if (storedFlies < data.flyBonus || (storedFlies == data.flyBonus && level.Time > data.time))
-        {
-            level.FlyBonus = data.flyBonus;
-            level.Time = data.time;
-        }
+        newBest = BestResult.Beats(data, stored);
+        if (!newBest) return;
+        level.FlyBonus = data.flyBonus;
+        level.Time = data.time;
+        BestResultBeaten.Invoke(data);
     }
 
     public void OnLevelEndAnimationStarted() => LevelEndAnimationStarted.Invoke();

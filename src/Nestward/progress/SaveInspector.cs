@@ -29,10 +29,12 @@ public static class SaveInspector
         {
             case SavingAndSigningTools.SaveCheck.NoSave:
                 output.WriteLine($"file and signature: no save ({reason})");
+                PrintGhosts(output, location.Folder);
                 return NoSave;
             case SavingAndSigningTools.SaveCheck.Match:
                 output.WriteLine("file and signature: " + reason);
                 Print(output, record);
+                PrintGhosts(output, location.Folder);
                 return Match;
             default:
                 output.WriteLine($"file and signature: do not match: {reason}");
@@ -43,6 +45,7 @@ public static class SaveInspector
                     Print(output, unsigned);
                 }
                 else output.WriteLine($"the file itself: {problem}");
+                PrintGhosts(output, location.Folder);
                 return Mismatch;
         }
     }
@@ -66,6 +69,34 @@ public static class SaveInspector
         }
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"levels passed: {passed} of {GameState.num_rooms * GameState.num_levels}, flies: {flies}"));
+    }
+
+    /// <summary>
+    /// The ghosts in the data folder, one line each: level, the run's time and flies, the file's
+    /// size, and whether the game can show it (or why not). Ghosts are not progress, so they never
+    /// change the exit code.
+    /// </summary>
+    private static void PrintGhosts(TextWriter output, PersistentDataFolder folder)
+    {
+        var entries = folder.List(GhostStore.Folder);
+        output.WriteLine($"ghosts: {entries.Count} in {folder.PathOf(GhostStore.Folder)}");
+        var store = new GhostStore(folder);
+        foreach (var entry in entries)
+        {
+            if (!entry.Name.EndsWith(GhostStore.Extension, StringComparison.Ordinal))
+            {
+                output.WriteLine($"  {entry.Name}: not a ghost file (left alone)");
+                continue;
+            }
+            var level = entry.Name[..^GhostStore.Extension.Length];
+            GhostTrace? ghost = null;
+            var problem = entry.IsFolder ? "a folder, not a file" : store.Read(level, out ghost);
+            if (problem == null && ghost != null)
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  {level}: time {RaceTime.Format(ghost.Time)} ({ghost.Time:F3} s), flies {ghost.Flies}, {ghost.Count} steps, {entry.Size} bytes, readable"));
+            else
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {level}: {entry.Size} bytes, not readable: {problem ?? "gone while listed"}"));
+        }
     }
 
     private static string OnOff(bool on) => on ? "on" : "off";

@@ -39,7 +39,7 @@ public sealed class LevelManagerTests
         { 2, 40, true, 2, 30, 2, 30, 3 },
         { 2, 40, true, 2, 45, 2, 40, 1 },
         { 2, 40, true, 1, 10, 2, 40, 1 },
-        { 0, 0, false, 0, 30, 0, 0, 1 },  // a first pass without flies keeps time 0
+        { 0, 0, false, 0, 30, 0, 30, 3 }, // a first pass counts even without flies: its time is kept, not 0
         { 0, 0, true, 1, 20, 1, 20, 3 },  // a later pass with a fly stores both
     };
 

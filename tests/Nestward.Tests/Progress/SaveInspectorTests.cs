@@ -33,4 +33,34 @@ public class SaveInspectorTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Fact]
+    public void Inspecting_lists_each_ghost_with_its_time_size_and_whether_it_reads()
+    {
+        var folder = Directory.CreateTempSubdirectory("nestward-inspect-").FullName;
+        try
+        {
+            using (var world = new ProgressWorld(folder: folder)) world.State[0, 0].IsPassed = true;
+            var store = new GhostStore(new Nestward.Platform.Storage.PersistentDataFolder(folder));
+            Assert.True(store.TrySave(GhostFileTests.Sample("chamber_1_level_1", poses: 10)));
+            GhostFileTests.MakeBad(store.PathOf("chamber_1_level_2"), "chamber_1_level_2", "flipped byte");
+            Directory.CreateDirectory(store.PathOf("chamber_1_level_3"));
+            var before = Directory.GetFileSystemEntries(folder, "*", SearchOption.AllDirectories).Order().ToArray();
+
+            var output = new StringWriter();
+            Assert.Equal(SaveInspector.Match, SaveInspector.Run(output, folder));
+            var text = output.ToString();
+            long size = new FileInfo(store.PathOf("chamber_1_level_1")).Length;
+            Assert.Contains("ghosts: 3 in ", text);
+            Assert.Contains($"  chamber_1_level_1: time 0:12.34 (12.340 s), flies 2, 10 steps, {size} bytes, readable", text);
+            Assert.Contains("  chamber_1_level_2: ", text);
+            Assert.Contains("not readable: damaged: its checksum does not match", text);
+            Assert.Contains("  chamber_1_level_3: 0 bytes, not readable: a folder, not a file", text);
+            Assert.Equal(before, Directory.GetFileSystemEntries(folder, "*", SearchOption.AllDirectories).Order().ToArray());
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

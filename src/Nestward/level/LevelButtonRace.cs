@@ -1,0 +1,31 @@
+using Nestward.Platform.Core;
+using Nestward.Platform.UI;
+using Nestward.Progress;
+
+namespace Nestward.Level;
+
+/// <summary>
+/// A chamber menu level button's racing marks, under its <see cref="MenuButtonScript"/> (which
+/// must come first on the object, as it reads the level's number): the best time of a passed
+/// level in its child "BestTime", and its child "ClockMark" when that best has every fly within
+/// the level's par.
+/// </summary>
+public sealed class LevelButtonRace : Behaviour
+{
+    public const string BestTimeName = "BestTime";
+    public const string ClockMarkName = "ClockMark";
+
+    protected override void Start()
+    {
+        var button = GetComponent<MenuButtonScript>()
+            ?? throw new InvalidOperationException($"{Object.Path}: LevelButtonRace needs a MenuButtonScript before it");
+        var bestTime = Object.FindChild(BestTimeName);
+        var clock = Object.FindChild(ClockMarkName);
+        uint level = button.Level - 1;
+        var state = GameState.Instance;
+        bool passed = button.IsPassed;
+        bestTime?.SetActive(passed);
+        if (passed && bestTime?.GetComponent<Text>() is { } text) text.Value = RaceTime.Format(state[0, level].Time);
+        clock?.SetActive(passed && ChamberTimes.HasClockMark(state, RacePreferences.Of(Engine), 0, level));
+    }
+}
