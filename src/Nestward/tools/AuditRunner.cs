@@ -1,0 +1,45 @@
+using Nestward.Level;
+using Nestward.Platform.Hosting;
+
+namespace Nestward.Tools;
+
+/// <summary>Runs audit searches in this process, one after another on one headless host.</summary>
+public sealed class AuditRunner(GameHost host)
+{
+    /// <summary>Blind and bypass searches may check this many suspect states; the whole-level one checks more.</summary>
+    private const int SideSearchSuspects = 8;
+
+    private readonly Dictionary<string, Solution> solutions = new();
+
+    public AuditTaskResult Run(AuditTask task)
+    {
+        try
+        {
+            var probe = new LevelProbe(host, task.Scene, task.Variant);
+            IReadOnlyList<Solution.Event> start = [];
+            if (task.StartFrame > 0) start = SolutionFor(task.Scene).Events;
+            var options = new ExploreSearch.Options(task.Budget, StopAtHome: task.Kind != AuditTask.Explore,
+                CheckSoftLocks: task.Kind != AuditTask.Bypass, task.Seed)
+            {
+                MaxSuspects = task.Kind == AuditTask.Explore ? new ExploreSearch.Options(0, false, false).MaxSuspects : SideSearchSuspects,
+            };
+            var r = ExploreSearch.Run(probe, start, task.StartFrame, options);
+            return new AuditTaskResult(task.Id, r.FoundHome, r.HomeRun?.ToYaml(), r.States, r.Frames, r.Seconds,
+                r.SoftLocks.Select(l => new AuditLock(l.Position.X, l.Position.Y, l.Run.ToYaml())).ToList(), null);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return new AuditTaskResult(task.Id, false, null, 0, 0, 0, [], $"{e.GetType().Name}: {e.Message} ({e.StackTrace?.Split('\n').FirstOrDefault()?.Trim()})");
+        }
+    }
+
+    private Solution SolutionFor(string scene)
+    {
+        if (!solutions.TryGetValue(scene, out var s))
+        {
+            var path = Path.Combine(host.Content.Root, "solutions", scene + ".yaml");
+            solutions[scene] = s = Solution.Load(path, Path.Combine("content", "solutions", scene + ".yaml"));
+        }
+        return s;
+    }
+}

@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Nestward.Platform.Hosting;
+
+namespace Nestward.Tools;
+
+/// <summary>
+/// Runs audit searches on worker processes, each its own copy of the game started with
+/// <see cref="WorkerOption"/>. The engine is one per process (its current instance is static),
+/// so the cores are used by processes, not threads. A worker reads one task a line on its
+/// input and answers one result a line, marked, on its output.
+/// </summary>
+public static class AuditWorkers
+{
+    public const string WorkerOption = "--audit-worker";
+    private const string ResultMark = "@audit ";
+
+    /// <summary>Runs every task on <paramref name="jobs"/> workers (in this process when 1), the longest-looking first.</summary>
+    public static List<AuditTaskResult> Run(IReadOnlyList<AuditTask> tasks, int jobs, Func<GameHost> makeHost, Action<AuditTaskResult>? done = null)
+    {
+        if (jobs <= 1)
+        {
+            using var host = makeHost();
+            var runner = new AuditRunner(host);
+            return tasks.Select(t => { var r = runner.Run(t); done?.Invoke(r); return r; }).ToList();
+        }
+        // Whole-level searches spend their budget to the end; blind ones mostly stop early.
+        var queue = new Queue<AuditTask>(tasks.OrderBy(t => t.Kind == AuditTask.Blind ? 1 : 0));
+        var results = new List<AuditTaskResult>();
+        var gate = new object();
+        var threads = Enumerable.Range(0, Math.Min(jobs, tasks.Count)).Select(_ => new Thread(() =>
+        {
+            using var worker = Start();
+            try
+            {
+                while (true)
+                {
+                    AuditTask? task;
+                    lock (gate) if (!queue.TryDequeue(out task)) return;
+                    var r = Ask(worker, task);
+                    lock (gate) { results.Add(r); done?.Invoke(r); }
+                }
+            }
+            finally
+            {
+                // Its input closed, the worker finishes its loop and exits.
+                worker.StandardInput.Close();
+                worker.WaitForExit();
+            }
+        })).ToList();
+        foreach (var t in threads) t.Start();
+        foreach (var t in threads) t.Join();
+        return results.OrderBy(r => r.Id).ToList();
+    }
+
+    private static Process Start()
+    {
+        var exe = Environment.ProcessPath ?? "dotnet";
+        var psi = new ProcessStartInfo(exe)
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(typeof(AuditWorkers).Assembly.Location);
+        psi.ArgumentList.Add(WorkerOption);
+        // One game per data folder: each worker has its own, logs included.
+        psi.Environment["NESTWARD_DATA_DIR"] = Directory.CreateTempSubdirectory("nestward-audit-").FullName;
+        psi.Environment["NESTWARD_CONTENT"] = GameHost.FindContentRoot();
+        var p = Process.Start(psi) ?? throw new InvalidOperationException($"could not start an audit worker ({exe})");
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    private static AuditTaskResult Ask(Process worker, AuditTask task)
+    {
+        worker.StandardInput.WriteLine(JsonSerializer.Serialize(task));
+        worker.StandardInput.Flush();
+        while (worker.StandardOutput.ReadLine() is { } line)
+            if (line.StartsWith(ResultMark, StringComparison.Ordinal))
+                return JsonSerializer.Deserialize<AuditTaskResult>(line[ResultMark.Length..])!;
+        return new AuditTaskResult(task.Id, false, null, 0, 0, 0, [], $"the worker ended (exit {(worker.HasExited ? worker.ExitCode : -1)})");
+    }
+
+    /// <summary>The worker's side: tasks in, results out, until its input closes.</summary>
+    public static int Serve(TextReader input, TextWriter output, Func<GameHost> makeHost)
+    {
+        using var host = makeHost();
+        var runner = new AuditRunner(host);
+        while (input.ReadLine() is { } line)
+        {
+            if (line.Length == 0) continue;
+            var task = JsonSerializer.Deserialize<AuditTask>(line)!;
+            output.WriteLine(ResultMark + JsonSerializer.Serialize(runner.Run(task)));
+            output.Flush();
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using System.Numerics;
+using Nestward.Bug;
+using Nestward.Level;
+
+namespace Nestward.Tools;
+
+/// <summary>
+/// A search over short macro-actions that keeps an archive of the states it reached, merged on
+/// a coarse grid, with the shortest-known input that leads to each. Each round picks a state
+/// (seldom-tried ones first, and half the time among those nearest the home), replays its input
+/// from the level's start and goes on with a few random macros, adding every new state it
+/// meets. A walk that moved the bug less than half a unit marks its state for the soft-lock check.
+/// </summary>
+public sealed class ExploreSearch
+{
+    public sealed record Options(long BudgetFrames, bool StopAtHome, bool CheckSoftLocks, int Seed = 1)
+    {
+        /// <summary>Macros played after each replayed state before the next pick.</summary>
+        public int RolloutMacros { get; init; } = 12;
+        /// <summary>At most this many suspect states get the soft-lock check, so one search stays bounded.</summary>
+        public int MaxSuspects { get; init; } = 24;
+    }
+
+    public sealed record SoftLock(Vector2 Position, Solution Run);
+
+    public sealed record Result(bool FoundHome, Solution? HomeRun, int States, long Frames, double Seconds, IReadOnlyList<SoftLock> SoftLocks);
+
+    private sealed class Cell(List<Solution.Event> events, int frames, Vector2 at)
+    {
+        public readonly List<Solution.Event> Events = events;
+        public readonly int Frames = frames;
+        public readonly Vector2 At = at;
+        public int Tried;
+    }
+
+    /// <summary>The share of picks made among the states nearest the home.</summary>
+    private const double TowardHomeShare = 0.5;
+    private const int NearestConsidered = 16;
+
+    public static Result Run(LevelProbe probe, IReadOnlyList<Solution.Event> startEvents, int startFrames, Options options)
+    {
+        var clock = Stopwatch.StartNew();
+        var random = new Random(options.Seed);
+        var cells = new List<Cell>();
+        var seen = new Dictionary<ulong, int>();
+        var suspects = new Dictionary<ulong, Cell>();
+        long start = probe.FramesUsed;
+
+        probe.Replay(startEvents, startFrames);
+        if (probe.Home) return new Result(true, probe.AsSolution(), 1, probe.FramesUsed - start, clock.Elapsed.TotalSeconds, []);
+        Vector2 home = probe.HomeObject?.Transform.Position2 ?? probe.BugPosition;
+        seen[probe.Key()] = 0;
+        cells.Add(new Cell(probe.Events.ToList(), probe.Frame, probe.BugPosition));
+        Solution? homeRun = null;
+
+        while (probe.FramesUsed - start < options.BudgetFrames)
+        {
+            var cell = Pick(cells, random, home);
+            cell.Tried++;
+            probe.Replay(cell.Events, cell.Frames);
+            for (int i = 0; i < options.RolloutMacros && !probe.Over; i++)
+            {
+                var m = Macro.Explore[random.Next(Macro.Explore.Count)];
+                var from = probe.BugPosition;
+                probe.Play(m);
+                if (probe.Home)
+                {
+                    if (homeRun == null || probe.Frame < homeRun.Frames) homeRun = probe.AsSolution(SolutionRun.EndAnimationFrames);
+                    break;
+                }
+                if (probe.Over) break;
+                ulong key = probe.Key();
+                if (!seen.ContainsKey(key))
+                {
+                    seen[key] = cells.Count;
+                    cells.Add(new Cell(probe.Events.ToList(), probe.Frame, probe.BugPosition));
+                }
+                if (options.CheckSoftLocks && m.Dir != Direction.NotPressed && suspects.Count < options.MaxSuspects
+                    && Vector2.Distance(from, probe.BugPosition) < SoftLockCheck.FreeDistance && !suspects.ContainsKey(key))
+                    suspects[key] = cells[seen[key]];
+            }
+            if (homeRun != null && options.StopAtHome) break;
+        }
+
+        var locks = new List<SoftLock>();
+        foreach (var s in suspects.Values)
+        {
+            var v = SoftLockCheck.Judge(probe, s.Events, s.Frames);
+            if (v.Outcome == SoftLockCheck.Outcome.Stuck) locks.Add(new SoftLock(v.Position, probe.SolutionOf(s.Events, s.Frames)));
+        }
+        return new Result(homeRun != null, homeRun, cells.Count, probe.FramesUsed - start, clock.Elapsed.TotalSeconds, locks);
+    }
+
+    private static Cell Pick(List<Cell> cells, Random random, Vector2 home)
+    {
+        IReadOnlyList<Cell> pool = cells;
+        if (cells.Count > NearestConsidered && random.NextDouble() < TowardHomeShare)
+            pool = cells.OrderBy(c => Vector2.DistanceSquared(c.At, home)).ThenBy(c => c.Tried).Take(NearestConsidered).ToList();
+        // Seldom-tried states weigh more: 1 / √(1 + tries).
+        double total = 0;
+        foreach (var c in pool) total += 1 / Math.Sqrt(1 + c.Tried);
+        double r = random.NextDouble() * total;
+        foreach (var c in pool)
+        {
+            r -= 1 / Math.Sqrt(1 + c.Tried);
+            if (r <= 0) return c;
+        }
+        return pool[^1];
+    }
+}
