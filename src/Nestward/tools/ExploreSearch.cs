@@ -8,9 +8,10 @@ namespace Nestward.Tools;
 /// <summary>
 /// A search over short macro-actions that keeps an archive of the states it reached, merged on
 /// a coarse grid, with the shortest-known input that leads to each. Each round picks a state
-/// (seldom-tried ones first, and half the time among those nearest the home), replays its input
+/// (seldom-tried and seldom-met ones first, half the time among those nearest the home), replays its input
 /// from the level's start and goes on with a few random macros, adding every new state it
-/// meets. A walk that moved the bug less than half a unit marks its state for the soft-lock check.
+/// meets. Input that brings the bug to rest less than half a unit from where it last rested marks
+/// its state for the soft-lock check.
 /// </summary>
 public sealed class ExploreSearch
 {
@@ -32,11 +33,19 @@ public sealed class ExploreSearch
         public readonly int Frames = frames;
         public readonly Vector2 At = at;
         public int Tried;
+        public int Seen;
+
+        /// <summary>Seldom-tried, seldom-met states weigh more: 1 / √((1 + tries)(1 + meetings)).</summary>
+        public double Weight => 1 / Math.Sqrt((1.0 + Tried) * (1.0 + Seen));
     }
 
     /// <summary>The share of picks made among the states nearest the home.</summary>
     private const double TowardHomeShare = 0.5;
     private const int NearestConsidered = 16;
+    /// <summary>Below this speed, in units per second, the bug is at rest: a suspect, not a bug in mid-flight.</summary>
+    private const float RestSpeed = 0.5f;
+    /// <summary>Suspects closer than this to one already held, in units, are the same place and not checked again.</summary>
+    public const float SameSpot = 1f;
 
     public static Result Run(LevelProbe probe, IReadOnlyList<Solution.Event> startEvents, int startFrames, Options options)
     {
@@ -59,10 +68,10 @@ public sealed class ExploreSearch
             var cell = Pick(cells, random, home);
             cell.Tried++;
             probe.Replay(cell.Events, cell.Frames);
+            Vector2? lastRest = AtRest(probe) ? probe.BugPosition : null;
             for (int i = 0; i < options.RolloutMacros && !probe.Over; i++)
             {
                 var m = Macro.Explore[random.Next(Macro.Explore.Count)];
-                var from = probe.BugPosition;
                 probe.Play(m);
                 if (probe.Home)
                 {
@@ -71,14 +80,19 @@ public sealed class ExploreSearch
                 }
                 if (probe.Over) break;
                 ulong key = probe.Key();
-                if (!seen.ContainsKey(key))
+                if (seen.TryGetValue(key, out int known)) cells[known].Seen++;
+                else
                 {
                     seen[key] = cells.Count;
                     cells.Add(new Cell(probe.Events.ToList(), probe.Frame, probe.BugPosition));
                 }
-                if (options.CheckSoftLocks && m.Dir != Direction.NotPressed && suspects.Count < options.MaxSuspects
-                    && Vector2.Distance(from, probe.BugPosition) < SoftLockCheck.FreeDistance && !suspects.ContainsKey(key))
-                    suspects[key] = cells[seen[key]];
+                // Input given, and the bug came to rest within half a unit of where it last rested.
+                if (!AtRest(probe)) continue;
+                if (options.CheckSoftLocks && (m.Dir != Direction.NotPressed || m.Jumps > 0) && suspects.Count < options.MaxSuspects
+                    && lastRest is { } rest && Vector2.Distance(rest, probe.BugPosition) < SoftLockCheck.FreeDistance
+                    && !suspects.ContainsKey(key) && !suspects.Values.Any(c => Vector2.Distance(c.At, probe.BugPosition) < SameSpot))
+                    suspects[key] = new Cell(probe.Events.ToList(), probe.Frame, probe.BugPosition);
+                lastRest = probe.BugPosition;
             }
             if (homeRun != null && options.StopAtHome) break;
         }
@@ -92,18 +106,19 @@ public sealed class ExploreSearch
         return new Result(homeRun != null, homeRun, cells.Count, probe.FramesUsed - start, clock.Elapsed.TotalSeconds, locks);
     }
 
+    private static bool AtRest(LevelProbe probe) => probe.BugVelocity.Length() < RestSpeed;
+
     private static Cell Pick(List<Cell> cells, Random random, Vector2 home)
     {
         IReadOnlyList<Cell> pool = cells;
         if (cells.Count > NearestConsidered && random.NextDouble() < TowardHomeShare)
             pool = cells.OrderBy(c => Vector2.DistanceSquared(c.At, home)).ThenBy(c => c.Tried).Take(NearestConsidered).ToList();
-        // Seldom-tried states weigh more: 1 / √(1 + tries).
         double total = 0;
-        foreach (var c in pool) total += 1 / Math.Sqrt(1 + c.Tried);
+        foreach (var c in pool) total += c.Weight;
         double r = random.NextDouble() * total;
         foreach (var c in pool)
         {
-            r -= 1 / Math.Sqrt(1 + c.Tried);
+            r -= c.Weight;
             if (r <= 0) return c;
         }
         return pool[^1];

@@ -103,8 +103,9 @@ public static class LevelAudit
                 notes.WriteLine($"{p.Scene}: home reached without {name}: {file}");
             }
             // The same stuck place found by two searches is one soft-lock.
-            var locks = mine.SelectMany(m => m.Result.SoftLocks)
-                .GroupBy(l => (MathF.Round(l.X), MathF.Round(l.Y))).Select(g => g.First()).ToList();
+            var locks = new List<AuditLock>();
+            foreach (var l in mine.SelectMany(m => m.Result.SoftLocks))
+                if (!locks.Any(k => Vector2.Distance(new Vector2(k.X, k.Y), new Vector2(l.X, l.Y)) < ExploreSearch.SameSpot)) locks.Add(l);
             for (int i = 0; i < locks.Count; i++)
             {
                 var file = Save(outDir, $"{p.Scene}_softlock_{i + 1}.yaml", locks[i].RunYaml);

@@ -53,6 +53,7 @@ public sealed class LevelProbe
     public bool Failed => ended && !level.data.isPassed;
     public bool Over => ended || level.data.isPassed;
     public Vector2 BugPosition => bugBody.Position;
+    public Vector2 BugVelocity => bugBody.Velocity;
     public SceneObject? HomeObject { get; private set; }
     public LevelRequirements? Requirements { get; private set; }
 

@@ -21,6 +21,12 @@ public static class SoftLockCheck
     /// </summary>
     public const int WaitSteps = 250;
     private const int MoveSteps = 50;
+    /// <summary>
+    /// Standing time after an escape before its distance is measured, in steps: long enough to
+    /// come down from the highest jump, so a hop that falls back into the same pit is no escape.
+    /// </summary>
+    private const int SettleSteps = 100;
+    private static readonly Macro Settle = new(Direction.NotPressed, SettleSteps, 0, 1);
     private const int QuickTaps = 3;
 
     /// <summary>
@@ -65,7 +71,7 @@ public static class SoftLockCheck
         {
             if (!first) probe.Replay(prefix, frames);
             first = false;
-            foreach (var m in escape)
+            foreach (var m in escape.Append(Settle))
             {
                 probe.Play(m);
                 if (probe.Over) break;
