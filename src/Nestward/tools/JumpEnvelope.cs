@@ -13,7 +13,7 @@ namespace Nestward.Tools;
 public static class JumpEnvelope
 {
     /// <summary>One way of jumping: from the floor or off a ledge, how many air jumps, how far apart.</summary>
-    public sealed record Plan(string Name, bool WalkOff, int AirJumps, int TapSteps)
+    public sealed record Plan(string Name, bool WalkOff, int AirJumps, int TapSteps, bool Wall = false)
     {
         public string Taps => AirJumps == 0 ? "-" : $"{TapSteps * Solution.FrameSeconds * 1000:0} ms";
     }
@@ -28,6 +28,15 @@ public static class JumpEnvelope
     /// <summary>Tap intervals tried, in physics steps of 20 ms: from back-to-back taps to 400 ms.</summary>
     public static readonly int[] TapSteps = { 1, 2, 3, 4, 6, 9, 12, 15, 20 };
 
+    /// <summary>Tap intervals of the plans that jump beside a wall, in steps.</summary>
+    public static readonly int[] WallTapSteps = { 1, 3, 6, 12 };
+    /// <summary>Air presses of a plan beside a wall: the two after the ground jump and three the wall's touch gives back.</summary>
+    private const int WallAirJumps = 2 + BugScript.MaxJumpFromAirCount;
+    /// <summary>The wall the wall plans jump beside, far right of every other flight, and where they stand before it.</summary>
+    private const float WallX = 200f, WallStandOff = 2.5f, WallHeight = 60f;
+    /// <summary>How near the wall the bug's centre is when it touches it: half its length and a hair.</summary>
+    private const float WallTouch = 0.45f;
+
     /// <summary>The heights the reach table is given at are whole multiples of this, in units.</summary>
     public const float HeightStep = 1f;
     private const int Heights = 10;
@@ -36,6 +45,8 @@ public static class JumpEnvelope
     private const int RunUpSteps = 60;
     private const int SettleSteps = 30;
     private const int MaxFlightSteps = 500;
+    /// <summary>Vertical speed under which a grounded bug has landed, in units per second.</summary>
+    private const float LandedSpeed = 0.05f;
     /// <summary>The ledge the walk-off plans leave, high enough that no flight lands back on the floor early.</summary>
     private const float LedgeHeight = 30f;
     private const float LedgeRight = -10f, LedgeWidth = 20f;
@@ -55,6 +66,9 @@ public static class JumpEnvelope
         foreach (int air in new[] { 1, 2 })
             foreach (int t in TapSteps) plans.Add(new($"ground + {air} air", false, air, t));
         foreach (int t in TapSteps) plans.Add(new("walk off + 3 air", true, BugScript.MaxJumpFromAirCount, t));
+        // A touch of a wall is a contact that begins while touching a platform: it gives the air
+        // jumps back, so a bug rising beside a wall gets three more.
+        foreach (int t in WallTapSteps) plans.Add(new("beside a wall", false, WallAirJumps, t, Wall: true));
         return plans;
     }
 
@@ -74,6 +88,11 @@ public static class JumpEnvelope
             position: [{{FloorStart}}, 0]
             components:
               - BoxCollider: { size: [2000, 2], offset: [1000, -1] }
+          - name: Wall
+            layer: StaticPlatform
+            position: [{{WallX}}, 0]
+            components:
+              - BoxCollider: { size: [1, {{WallHeight}}], offset: [0.5, {{WallHeight / 2}}] }
           - name: Ledge
             layer: StaticPlatform
             position: [{{LedgeRight - LedgeWidth / 2}}, 0]
@@ -87,11 +106,12 @@ public static class JumpEnvelope
         var level = host.Get<LevelManager>(SceneNames.LevelManager);
         var bugObject = host.Engine.Instantiate("bug");
         bugObject.Name = SceneNames.Bug;
-        float startX = plan.WalkOff ? LedgeRight - LedgeWidth / 2 : 0f;
+        float startX = plan.WalkOff ? LedgeRight - LedgeWidth / 2 : plan.Wall ? WallX - WallStandOff : 0f;
         float startY = plan.WalkOff ? LedgeHeight + SpawnAbove : SpawnAbove;
         bugObject.Transform.Position = new System.Numerics.Vector3(startX, startY, 0);
         host.Step(SettleSteps);
         var bug = bugObject.GetComponent<BugScript>()!;
+        var body = bugObject.GetComponent<Platform.Physics.RigidBody>()!;
 
         level.OnLeftRightButtonDirectionChanged(Direction.Right);
         if (plan.WalkOff)
@@ -99,7 +119,7 @@ public static class JumpEnvelope
             int guard = 0;
             while (bug.isGrounded && guard++ < MaxFlightSteps) host.Step();
         }
-        else host.Step(RunUpSteps);
+        else if (!plan.Wall) host.Step(RunUpSteps);
 
         var p0 = bugObject.Transform.Position;
         var reach = new float[Heights + 1];
@@ -112,7 +132,10 @@ public static class JumpEnvelope
         bool left = plan.WalkOff;
         for (int step = 0; step < MaxFlightSteps; step++)
         {
-            if (pressed < presses && step == nextPress)
+            // Beside a wall the presses after the first three wait for the touch that gives them back.
+            bool waitForWall = plan.Wall && pressed == 1 + 2 && bugObject.Transform.Position.X < WallX - WallTouch;
+            if (waitForWall) nextPress = step + 1;
+            else if (pressed < presses && step == nextPress)
             {
                 level.OnJumpButtonStateChanged(true);
                 pressed++;
@@ -126,20 +149,26 @@ public static class JumpEnvelope
                 if (!(reach[h] >= across)) reach[h] = across;
             bool grounded = bug.isGrounded;
             if (!grounded) left = true;
-            // Landed: a press from here on would be a new ground jump, not part of this flight.
-            if (left && grounded) break;
+            // Landed: a press from here on would be a new ground jump, not part of this flight. A wall
+            // the bug slides along grounds it too, but does not stop its fall.
+            if (left && grounded && MathF.Abs(body.Velocity.Y) < LandedSpeed) break;
         }
         level.OnLeftRightButtonDirectionChanged(Direction.NotPressed);
         return new Flight(plan, rise, apex * Solution.FrameSeconds, reach);
     }
 
     /// <summary>The highest rise of any plan that takes off from the floor: what a gate must stand clear of.</summary>
-    public static float Top(IEnumerable<Flight> flights) => flights.Where(f => !f.Plan.WalkOff).Max(f => f.Rise);
+    public static float Top(IEnumerable<Flight> flights) => flights.Where(f => !f.Plan.WalkOff && !f.Plan.Wall).Max(f => f.Rise);
+
+    /// <summary>The highest rise beside a wall, whose touch gives the air jumps back.</summary>
+    public static float WallTop(IEnumerable<Flight> flights) => flights.Where(f => f.Plan.Wall).Select(f => f.Rise).DefaultIfEmpty(float.NaN).Max();
 
     public static void WriteTable(TextWriter output, IReadOnlyList<Flight> flights)
     {
         output.WriteLine("Rise: the feet's highest point above where the bug took off, in units; apex: seconds after take-off.");
-        output.WriteLine("Every flight holds right from a full-speed run-up; taps are the time between presses.");
+        output.WriteLine("Every flight holds right from a full-speed run-up (beside a wall: from standing 2.5 units before it,");
+        output.WriteLine("three more presses from when it touches the wall);");
+        output.WriteLine("taps are the time between presses.");
         output.WriteLine();
         output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-18} {1,7} {2,6} {3,7}", "plan", "taps", "rise", "apex"));
         foreach (var f in flights)
@@ -151,9 +180,9 @@ public static class JumpEnvelope
         {
             var cells = new[]
             {
-                Best(flights, f => !f.Plan.WalkOff && f.Plan.AirJumps == 0, h),
-                Best(flights, f => !f.Plan.WalkOff && f.Plan.AirJumps == 1, h),
-                Best(flights, f => !f.Plan.WalkOff && f.Plan.AirJumps == 2, h),
+                Best(flights, f => !f.Plan.WalkOff && !f.Plan.Wall && f.Plan.AirJumps == 0, h),
+                Best(flights, f => !f.Plan.WalkOff && !f.Plan.Wall && f.Plan.AirJumps == 1, h),
+                Best(flights, f => !f.Plan.WalkOff && !f.Plan.Wall && f.Plan.AirJumps == 2, h),
                 Best(flights, f => f.Plan.WalkOff, h),
             };
             if (cells.All(float.IsNaN)) break;
@@ -161,7 +190,7 @@ public static class JumpEnvelope
                 Cell(cells[0]), Cell(cells[1]), Cell(cells[2]), Cell(cells[3])));
         }
         output.WriteLine();
-        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "Top of the envelope from the floor: {0:0.00} units.", Top(flights)));
+        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "Top of the envelope from the floor: {0:0.00} units; beside a wall: {1:0.00} units.", Top(flights), WallTop(flights)));
     }
 
     /// <summary>The farthest reach at height step <paramref name="h"/> over the chosen flights; NaN when none gets that high.</summary>

@@ -53,7 +53,14 @@ public sealed class JumpEnvelopeTests
         Assert.InRange(top, 7.5f, 8.8f);
         for (int h = 1; h <= (int)top; h++)
             Assert.True(JumpEnvelope.Best(flights, _ => true, h) <= JumpEnvelope.Best(flights, _ => true, h - 1));
-        Assert.True(float.IsNaN(JumpEnvelope.Best(flights, _ => true, (int)top + 1)));
+        Assert.True(float.IsNaN(JumpEnvelope.Best(flights, f => !f.Plan.Wall, (int)top + 1)));
+    }
+
+    [Fact]
+    public void A_touch_of_a_wall_gives_the_air_jumps_back_so_the_bug_climbs_higher_beside_one()
+    {
+        float wall = JumpEnvelope.WallTop(Flights.Value);
+        Assert.True(wall > JumpEnvelope.Top(Flights.Value) + 3, $"beside a wall {wall}, in the open {JumpEnvelope.Top(Flights.Value)}");
     }
 
     [Fact]
