@@ -71,6 +71,7 @@ public sealed class JumpEnvelopeTests
         var s = text.ToString();
         Assert.Contains("ground + 2 air       20 ms", s);
         Assert.Contains("walk off + 3 air    400 ms", s);
-        Assert.Contains($"Top of the envelope from the floor: {JumpEnvelope.Top(Flights.Value).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)} units.", s);
+        Assert.Contains("beside a wall        20 ms", s);
+        Assert.Contains($"Top of the envelope from the floor: {JumpEnvelope.Top(Flights.Value).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)} units;", s);
     }
 }
