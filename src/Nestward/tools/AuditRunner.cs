@@ -24,8 +24,15 @@ public sealed class AuditRunner(GameHost host)
                 MaxSuspects = task.Kind == AuditTask.Explore ? new ExploreSearch.Options(0, false, false).MaxSuspects : SideSearchSuspects,
             };
             var r = ExploreSearch.Run(probe, start, task.StartFrame, options);
+            bool wholeToo = false;
+            if (r.HomeRun != null && !task.Variant.IsWhole)
+            {
+                var whole = new LevelProbe(host, task.Scene, LevelVariant.Whole);
+                whole.Replay(r.HomeRun.Events, r.HomeRun.Frames);
+                wholeToo = whole.Home;
+            }
             return new AuditTaskResult(task.Id, r.FoundHome, r.HomeRun?.ToYaml(), r.States, r.Frames, r.Seconds,
-                r.SoftLocks.Select(l => new AuditLock(l.Position.X, l.Position.Y, l.Run.ToYaml())).ToList(), null);
+                r.SoftLocks.Select(l => new AuditLock(l.Position.X, l.Position.Y, l.Run.ToYaml())).ToList(), null, wholeToo);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -35,11 +42,7 @@ public sealed class AuditRunner(GameHost host)
 
     private Solution SolutionFor(string scene)
     {
-        if (!solutions.TryGetValue(scene, out var s))
-        {
-            var path = Path.Combine(host.Content.Root, "solutions", scene + ".yaml");
-            solutions[scene] = s = Solution.Load(path, Path.Combine("content", "solutions", scene + ".yaml"));
-        }
+        if (!solutions.TryGetValue(scene, out var s)) solutions[scene] = s = LevelAudit.LoadSolution(host, scene);
         return s;
     }
 }

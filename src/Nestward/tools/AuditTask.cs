@@ -19,5 +19,9 @@ public sealed record AuditTask(int Id, string Scene, string Kind, int Required, 
 /// <summary>A found soft-lock: where the bug is stuck and the recorded input that leads there.</summary>
 public sealed record AuditLock(float X, float Y, string RunYaml);
 
-/// <summary>What one search found.</summary>
-public sealed record AuditTaskResult(int Id, bool FoundHome, string? HomeRunYaml, int States, long Frames, double Seconds, List<AuditLock> SoftLocks, string? Error);
+/// <summary>
+/// What one search found. <see cref="HomeInWholeLevel"/>: the run home, found with an object
+/// taken out, also reaches the home replayed in the level as it is (what <c>--verify FILE</c> plays).
+/// </summary>
+public sealed record AuditTaskResult(int Id, bool FoundHome, string? HomeRunYaml, int States, long Frames, double Seconds, List<AuditLock> SoftLocks, string? Error,
+    bool HomeInWholeLevel = false);

@@ -35,8 +35,7 @@ public static class LevelAudit
     public static Plan MakePlan(GameHost host, string scene)
     {
         var probe = new LevelProbe(host, scene, LevelVariant.Whole);
-        var path = Path.Combine(host.Content.Root, "solutions", scene + ".yaml");
-        var solution = Solution.Load(path, Path.Combine("content", "solutions", scene + ".yaml"));
+        var solution = LoadSolution(host, scene);
         probe.Restart();
         var req = probe.Requirements;
         var required = req?.requires ?? [];
@@ -55,6 +54,10 @@ public static class LevelAudit
         return new Plan(scene, required.Select(o => o.Path).ToArray(), oneOf.Length > 0,
             oneOf.Length > 0 ? "one of " + string.Join(" ", oneOf.Select(o => o.Path)) : "", starts.Distinct().Order().ToArray());
     }
+
+    /// <summary>The level's recorded solution, from content/solutions.</summary>
+    public static Solution LoadSolution(GameHost host, string scene) =>
+        Solution.Load(Path.Combine(host.Content.Root, "solutions", scene + ".yaml"), $"content/solutions/{scene}.yaml");
 
     private static bool Near(SceneObject o, Vector2 p)
     {
@@ -100,7 +103,7 @@ public static class LevelAudit
                 string name = m.Task.OneOf ? "one_of" : p.Required[m.Task.Required];
                 bypasses.Add(name);
                 var file = Save(outDir, $"{p.Scene}_bypass_{FileSafe(name)}.yaml", m.Result.HomeRunYaml!);
-                notes.WriteLine($"{p.Scene}: home reached without {name}: {file}");
+                notes.WriteLine($"{p.Scene}: home reached without {name}: {file} ({(m.Result.HomeInWholeLevel ? "also" : "but not")} in the level as it is)");
             }
             // The same stuck place found by two searches is one soft-lock.
             var locks = new List<AuditLock>();
