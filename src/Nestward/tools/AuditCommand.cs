@@ -50,10 +50,11 @@ public static class AuditCommand
     public static int Stuck(string file, TextWriter output, Func<GameHost>? makeHost = null)
     {
         var solution = Solution.Load(file, file);
-        using var host = (makeHost ?? MakeHost)();
-        if (!host.Content.HasScene(solution.Scene))
-            throw new Platform.Content.ContentException(file, 1, $"the run plays scene '{solution.Scene}', which content/scenes does not hold");
-        var probe = new LevelProbe(host, solution.Scene, LevelVariant.Whole);
+        makeHost ??= MakeHost;
+        using (var host = makeHost())
+            if (!host.Content.HasScene(solution.Scene))
+                throw new Platform.Content.ContentException(file, 1, $"the run plays scene '{solution.Scene}', which content/scenes does not hold");
+        using var probe = new LevelProbe(makeHost, solution.Scene, LevelVariant.Whole);
         var v = SoftLockCheck.Judge(probe, solution.Events, solution.Frames);
         output.WriteLine(v.Outcome switch
         {
@@ -85,15 +86,15 @@ public static class AuditCommand
             }
         }
         var clock = Stopwatch.StartNew();
-        List<LevelAudit.Plan> plans;
+        var contentRoot = GameHost.FindContentRoot();
         using (var host = MakeHost())
         {
             if (levels.Count == 0)
-                levels = SolutionRun.Files(host.Content.Root).Select(Path.GetFileNameWithoutExtension).OfType<string>().ToList();
+                levels = SolutionRun.Files(contentRoot).Select(Path.GetFileNameWithoutExtension).OfType<string>().ToList();
             foreach (var l in levels)
                 if (!host.Content.HasScene(l)) { Console.Error.WriteLine($"{AuditOption}: no level '{l}' in content/scenes"); return 2; }
-            plans = levels.Select(l => LevelAudit.MakePlan(host, l)).ToList();
         }
+        var plans = levels.Select(l => LevelAudit.MakePlan(MakeHost, contentRoot, l)).ToList();
         var tasks = LevelAudit.Tasks(plans, budget);
         Console.Error.WriteLine($"audit: {plans.Count} level(s), {tasks.Count} searches of up to {budget} frames each on {jobs} worker(s)");
         int finished = 0;

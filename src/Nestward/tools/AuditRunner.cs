@@ -3,8 +3,8 @@ using Nestward.Platform.Hosting;
 
 namespace Nestward.Tools;
 
-/// <summary>Runs audit searches in this process, one after another on one headless host.</summary>
-public sealed class AuditRunner(GameHost host)
+/// <summary>Runs audit searches in this process, one after another, on hosts from <paramref name="makeHost"/>.</summary>
+public sealed class AuditRunner(Func<GameHost> makeHost)
 {
     /// <summary>Blind and bypass searches may check this many suspect states; the whole-level one checks more.</summary>
     private const int SideSearchSuspects = 8;
@@ -15,7 +15,7 @@ public sealed class AuditRunner(GameHost host)
     {
         try
         {
-            var probe = new LevelProbe(host, task.Scene, task.Variant);
+            using var probe = new LevelProbe(makeHost, task.Scene, task.Variant);
             IReadOnlyList<Solution.Event> start = [];
             if (task.StartFrame > 0) start = SolutionFor(task.Scene).Events;
             var options = new ExploreSearch.Options(task.Budget, StopAtHome: task.Kind != AuditTask.Explore,
@@ -27,7 +27,7 @@ public sealed class AuditRunner(GameHost host)
             bool wholeToo = false;
             if (r.HomeRun != null && !task.Variant.IsWhole)
             {
-                var whole = new LevelProbe(host, task.Scene, LevelVariant.Whole);
+                using var whole = new LevelProbe(makeHost, task.Scene, LevelVariant.Whole);
                 whole.Replay(r.HomeRun.Events, r.HomeRun.Frames);
                 wholeToo = whole.Home;
             }
@@ -42,7 +42,7 @@ public sealed class AuditRunner(GameHost host)
 
     private Solution SolutionFor(string scene)
     {
-        if (!solutions.TryGetValue(scene, out var s)) solutions[scene] = s = LevelAudit.LoadSolution(host, scene);
+        if (!solutions.TryGetValue(scene, out var s)) solutions[scene] = s = LevelAudit.LoadSolution(GameHost.FindContentRoot(), scene);
         return s;
     }
 }

@@ -20,8 +20,7 @@ public static class AuditWorkers
     {
         if (jobs <= 1)
         {
-            using var host = makeHost();
-            var runner = new AuditRunner(host);
+            var runner = new AuditRunner(makeHost);
             return tasks.Select(t => { var r = runner.Run(t); done?.Invoke(r); return r; }).ToList();
         }
         // Whole-level searches spend their budget to the end; blind ones mostly stop early.
@@ -87,8 +86,7 @@ public static class AuditWorkers
     /// <summary>The worker's side: tasks in, results out, until its input closes.</summary>
     public static int Serve(TextReader input, TextWriter output, Func<GameHost> makeHost)
     {
-        using var host = makeHost();
-        var runner = new AuditRunner(host);
+        var runner = new AuditRunner(makeHost);
         while (input.ReadLine() is { } line)
         {
             if (line.Length == 0) continue;

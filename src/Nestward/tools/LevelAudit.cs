@@ -32,10 +32,10 @@ public static class LevelAudit
     }
 
     /// <summary>Reads the level's requirements and replays its solution to find where the blind checks start.</summary>
-    public static Plan MakePlan(GameHost host, string scene)
+    public static Plan MakePlan(Func<GameHost> makeHost, string contentRoot, string scene)
     {
-        var probe = new LevelProbe(host, scene, LevelVariant.Whole);
-        var solution = LoadSolution(host, scene);
+        using var probe = new LevelProbe(makeHost, scene, LevelVariant.Whole);
+        var solution = LoadSolution(contentRoot, scene);
         probe.Restart();
         var req = probe.Requirements;
         var required = req?.requires ?? [];
@@ -56,8 +56,8 @@ public static class LevelAudit
     }
 
     /// <summary>The level's recorded solution, from content/solutions.</summary>
-    public static Solution LoadSolution(GameHost host, string scene) =>
-        Solution.Load(Path.Combine(host.Content.Root, "solutions", scene + ".yaml"), $"content/solutions/{scene}.yaml");
+    public static Solution LoadSolution(string contentRoot, string scene) =>
+        Solution.Load(Path.Combine(contentRoot, "solutions", scene + ".yaml"), $"content/solutions/{scene}.yaml");
 
     private static bool Near(SceneObject o, Vector2 p)
     {

@@ -12,9 +12,11 @@ namespace Nestward.Tools;
 /// reaching a state means loading the level again and replaying the input that led there, which
 /// the deterministic simulation makes exact. The input goes through the same player a recorded
 /// solution uses, so whatever the audit plays replays the same way under <c>--verify</c>.
-/// The host is the caller's and serves one probe at a time.
+/// Every replay gets a fresh headless host, as <c>--verify</c> does: a level loaded again in the
+/// same engine does not run bit for bit as it did the first time (the physics world lives on
+/// across loads), and a state reached by one replay must be the state the next one reaches.
 /// </summary>
-public sealed class LevelProbe
+public sealed class LevelProbe : IDisposable
 {
     /// <summary>The grid the bug's position is merged on, in units.</summary>
     public const float PositionCell = 0.5f;
@@ -24,7 +26,8 @@ public sealed class LevelProbe
     /// <summary>The grid the level's loose objects (boxes, apples, books) are merged on, in units.</summary>
     public const float ObjectCell = 1f;
 
-    private readonly GameHost host;
+    private readonly Func<GameHost> makeHost;
+    private GameHost? host;
     private readonly string scene;
     private readonly LevelVariant variant;
     private readonly List<RigidBody> loose = new();
@@ -34,17 +37,18 @@ public sealed class LevelProbe
     private RigidBody bugBody = null!;
     private bool ended;
 
-    public LevelProbe(GameHost host, string scene, LevelVariant variant)
+    /// <param name="makeHost">Makes a headless host; one is made for every replay, and at most one lives at a time.</param>
+    public LevelProbe(Func<GameHost> makeHost, string scene, LevelVariant variant)
     {
-        this.host = host;
+        this.makeHost = makeHost;
         this.scene = scene;
         this.variant = variant;
     }
 
     /// <summary>Frames simulated since this probe was made, loads counted at <see cref="LoadCostFrames"/> each.</summary>
     public long FramesUsed { get; private set; }
-    /// <summary>What a level load costs, in frames of the budget: about as long as that many frames take.</summary>
-    public const int LoadCostFrames = 40;
+    /// <summary>What a fresh host and a level load cost, in frames of the budget: about as long as that many frames take.</summary>
+    public const int LoadCostFrames = 1500;
 
     public int Frame => player.Frame;
     public IReadOnlyList<Solution.Event> Events => events;
@@ -60,19 +64,23 @@ public sealed class LevelProbe
     /// <summary>Loads the level afresh, takes out or freezes what the variant says, and plays nothing yet.</summary>
     public void Restart()
     {
-        host.Engine.Scenes.LoadSceneNow(scene);
-        if (host.Content.HasScene(LevelLoaderScript.kLevelUI)) host.Engine.Scenes.LoadSceneNow(LevelLoaderScript.kLevelUI, additive: true);
+        // The engine is one per process: the old host goes before the new one comes.
+        host?.Dispose();
+        host = null;
+        var h = host = makeHost();
+        h.Engine.Scenes.LoadSceneNow(scene);
+        if (h.Content.HasScene(LevelLoaderScript.kLevelUI)) h.Engine.Scenes.LoadSceneNow(LevelLoaderScript.kLevelUI, additive: true);
         FramesUsed += LoadCostFrames;
-        level = host.Get<LevelManager>(SceneNames.LevelManager);
+        level = h.Get<LevelManager>(SceneNames.LevelManager);
         Requirements = level.Object.GetComponent<LevelRequirements>();
         ApplyVariant();
         ended = false;
         level.LevelEndAnimationStarted.Add(() => ended = true);
-        var bugObject = host.Find(SceneNames.Bug);
+        var bugObject = h.Find(SceneNames.Bug);
         bugBody = bugObject.GetComponent<RigidBody>()!;
-        HomeObject = host.Engine.FindWithTag("Home");
+        HomeObject = h.Engine.FindWithTag("Home");
         loose.Clear();
-        host.Engine.FindComponents(loose);
+        h.Engine.FindComponents(loose);
         loose.RemoveAll(b => b == bugBody || b.BodyType != BodyType.Dynamic);
         events = new List<Solution.Event>();
         player = new SceneObject("SolutionPlayer").AddComponent<SolutionPlayer>();
@@ -124,7 +132,7 @@ public sealed class LevelProbe
     {
         while (Frame < frame && !Over)
         {
-            host.Engine.RunFrame(Solution.FrameSeconds);
+            host!.Engine.RunFrame(Solution.FrameSeconds);
             FramesUsed++;
             eachFrame?.Invoke();
         }
@@ -165,6 +173,12 @@ public sealed class LevelProbe
     /// <summary>The input played so far, as a recorded run that ends <paramref name="extraFrames"/> after now.</summary>
     public Solution AsSolution(int extraFrames = 0) =>
         new() { Scene = scene, Frames = Math.Max(1, Frame + extraFrames), Events = events.ToList() };
+
+    public void Dispose()
+    {
+        host?.Dispose();
+        host = null;
+    }
 
     /// <summary>A recorded run of this level from the given input.</summary>
     public Solution SolutionOf(IReadOnlyList<Solution.Event> input, int frames) =>

@@ -104,7 +104,9 @@ internal static class AuditRooms
         return host;
     }
 
-    public static ExploreSearch.Result Search(GameHost host, LevelVariant variant, bool softLocks, long budget) =>
-        ExploreSearch.Run(new LevelProbe(host, Scene, variant), [], 0,
-            new ExploreSearch.Options(budget, StopAtHome: !softLocks, CheckSoftLocks: softLocks));
+    public static ExploreSearch.Result Search(string yaml, LevelVariant variant, bool softLocks, long budget)
+    {
+        using var probe = new LevelProbe(() => Host(yaml), Scene, variant);
+        return ExploreSearch.Run(probe, [], 0, new ExploreSearch.Options(budget, StopAtHome: !softLocks, CheckSoftLocks: softLocks));
+    }
 }

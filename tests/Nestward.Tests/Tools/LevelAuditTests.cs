@@ -15,13 +15,13 @@ public sealed class LevelAuditTests
     [InlineData(16f, false)]
     public void A_gate_is_bypassed_exactly_when_it_stands_inside_the_jump_envelope(float height, bool bypass)
     {
-        using var host = AuditRooms.Host(AuditRooms.Gate(height));
-        var r = AuditRooms.Search(host, WithoutStep, softLocks: false, Budget);
+        var r = AuditRooms.Search(AuditRooms.Gate(height), WithoutStep, softLocks: false, Budget);
         Assert.Equal(bypass, r.FoundHome);
         Assert.True(r.States > 20, $"the search explored only {r.States} states");
         if (bypass)
         {
             // The found run replays to the home in the level as it is.
+            using var host = AuditRooms.Host(AuditRooms.Gate(height));
             var replay = SolutionRun.Replay(host, r.HomeRun!);
             Assert.True(replay.Passed);
         }
@@ -30,8 +30,7 @@ public sealed class LevelAuditTests
     [Fact]
     public void The_search_is_not_blind_the_gate_with_its_step_leads_home()
     {
-        using var host = AuditRooms.Host(AuditRooms.Gate(10f));
-        Assert.True(AuditRooms.Search(host, LevelVariant.Whole, softLocks: false, Budget).FoundHome);
+        Assert.True(AuditRooms.Search(AuditRooms.Gate(10f), LevelVariant.Whole, softLocks: false, Budget).FoundHome);
     }
 
     [Theory]
@@ -39,8 +38,7 @@ public sealed class LevelAuditTests
     [InlineData(1.5f, false)] // a jump gets it out
     public void A_pit_is_a_soft_lock_exactly_when_the_bug_cannot_leave_it(float depth, bool stuck)
     {
-        using var host = AuditRooms.Host(AuditRooms.Pit(depth));
-        var r = AuditRooms.Search(host, LevelVariant.Whole, softLocks: true, Budget);
+        var r = AuditRooms.Search(AuditRooms.Pit(depth), LevelVariant.Whole, softLocks: true, Budget);
         if (!stuck)
         {
             Assert.Empty(r.SoftLocks);
