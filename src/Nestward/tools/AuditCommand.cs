@@ -19,8 +19,8 @@ public static class AuditCommand
     public const string AuditOption = "--audit";
     public const string StuckOption = "--audit-stuck";
 
-    /// <summary>Frames each search may simulate (replays and level loads included): about 20 s of one core.</summary>
-    public const long DefaultBudget = 300_000;
+    /// <summary>Frames each search may simulate (replays and level loads included): under a minute of one core.</summary>
+    public const long DefaultBudget = 800_000;
     private const int MaxDefaultJobs = 8;
     private const string DefaultOut = "audit-findings";
 
