@@ -21,7 +21,7 @@ public sealed class AuditRunner(Func<GameHost> makeHost)
             var options = new ExploreSearch.Options(task.Budget, StopAtHome: task.Kind != AuditTask.Explore,
                 CheckSoftLocks: task.Kind != AuditTask.Bypass, task.Seed)
             {
-                MaxSuspects = task.Kind == AuditTask.Explore ? new ExploreSearch.Options(0, false, false).MaxSuspects : SideSearchSuspects,
+                MaxSuspects = task.Kind == AuditTask.Explore ? ExploreSearch.DefaultSuspects : SideSearchSuspects,
             };
             var r = ExploreSearch.Run(probe, start, task.StartFrame, options);
             bool wholeToo = false;

@@ -29,7 +29,7 @@ public static class AuditWorkers
         var gate = new object();
         var threads = Enumerable.Range(0, Math.Min(jobs, tasks.Count)).Select(_ => new Thread(() =>
         {
-            using var worker = Start();
+            var worker = Start();
             try
             {
                 while (true)
@@ -38,13 +38,20 @@ public static class AuditWorkers
                     lock (gate) if (!queue.TryDequeue(out task)) return;
                     var r = Ask(worker, task);
                     lock (gate) { results.Add(r); done?.Invoke(r); }
+                    // A worker that died takes only its own task with it: the next one gets a new worker.
+                    if (worker.HasExited)
+                    {
+                        worker.Dispose();
+                        worker = Start();
+                    }
                 }
             }
             finally
             {
                 // Its input closed, the worker finishes its loop and exits.
-                worker.StandardInput.Close();
+                try { worker.StandardInput.Close(); } catch (IOException) { }
                 worker.WaitForExit();
+                worker.Dispose();
             }
         })).ToList();
         foreach (var t in threads) t.Start();
@@ -75,12 +82,17 @@ public static class AuditWorkers
 
     private static AuditTaskResult Ask(Process worker, AuditTask task)
     {
-        worker.StandardInput.WriteLine(JsonSerializer.Serialize(task));
-        worker.StandardInput.Flush();
-        while (worker.StandardOutput.ReadLine() is { } line)
-            if (line.StartsWith(ResultMark, StringComparison.Ordinal))
-                return JsonSerializer.Deserialize<AuditTaskResult>(line[ResultMark.Length..])!;
-        return new AuditTaskResult(task.Id, false, null, 0, 0, 0, [], $"the worker ended (exit {(worker.HasExited ? worker.ExitCode : -1)})");
+        try
+        {
+            worker.StandardInput.WriteLine(JsonSerializer.Serialize(task));
+            worker.StandardInput.Flush();
+            while (worker.StandardOutput.ReadLine() is { } line)
+                if (line.StartsWith(ResultMark, StringComparison.Ordinal))
+                    return JsonSerializer.Deserialize<AuditTaskResult>(line[ResultMark.Length..])!;
+        }
+        catch (IOException) { /* the worker is gone: said below */ }
+        worker.WaitForExit();
+        return new AuditTaskResult(task.Id, false, null, 0, 0, 0, [], $"the worker ended (exit {worker.ExitCode})");
     }
 
     /// <summary>The worker's side: tasks in, results out, until its input closes.</summary>

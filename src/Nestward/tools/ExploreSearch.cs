@@ -20,8 +20,11 @@ public sealed class ExploreSearch
         /// <summary>Macros played after each replayed state before the next pick.</summary>
         public int RolloutMacros { get; init; } = 12;
         /// <summary>At most this many suspect states get the soft-lock check, so one search stays bounded.</summary>
-        public int MaxSuspects { get; init; } = 24;
+        public int MaxSuspects { get; init; } = DefaultSuspects;
     }
+
+    /// <summary>Suspect states a search checks for soft-locks unless told otherwise.</summary>
+    public const int DefaultSuspects = 24;
 
     public sealed record SoftLock(Vector2 Position, Solution Run);
 
