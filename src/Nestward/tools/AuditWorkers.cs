@@ -41,7 +41,7 @@ public static class AuditWorkers
                     // A worker that died takes only its own task with it: the next one gets a new worker.
                     if (worker.HasExited)
                     {
-                        worker.Dispose();
+                        Finish(worker);
                         worker = Start();
                     }
                 }
@@ -51,7 +51,7 @@ public static class AuditWorkers
                 // Its input closed, the worker finishes its loop and exits.
                 try { worker.StandardInput.Close(); } catch (IOException) { }
                 worker.WaitForExit();
-                worker.Dispose();
+                Finish(worker);
             }
         })).ToList();
         foreach (var t in threads) t.Start();
@@ -78,6 +78,16 @@ public static class AuditWorkers
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
         return p;
+    }
+
+    /// <summary>An ended worker's data folder (its log, its saves) goes with it.</summary>
+    private static void Finish(Process worker)
+    {
+        var folder = worker.StartInfo.Environment["NESTWARD_DATA_DIR"];
+        worker.Dispose();
+        try { if (folder != null) Directory.Delete(folder, recursive: true); }
+        catch (IOException) { /* a leftover temp folder is harmless */ }
+        catch (UnauthorizedAccessException) { }
     }
 
     private static AuditTaskResult Ask(Process worker, AuditTask task)
