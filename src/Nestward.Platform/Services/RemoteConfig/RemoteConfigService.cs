@@ -207,7 +207,7 @@ public sealed class RemoteConfigService : EngineSystem
     }
 
     /// <summary>The cached values, or null with the reason when there is a cache file that cannot be used (null, null: no cache).</summary>
-    private (Dictionary<string, int>? values, string? problem) LoadCache()
+    internal (Dictionary<string, int>? values, string? problem) LoadCache()
     {
         var path = CachePath;
         if (path == null) return (null, null);
