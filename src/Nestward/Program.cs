@@ -35,10 +35,11 @@ public static class Program
             if (verify >= 0) return Verify(args.Skip(verify + 1).TakeWhile(a => !a.StartsWith("--", StringComparison.Ordinal)).ToList());
             int monkey = Array.IndexOf(args, MonkeyOption);
             if (monkey >= 0) return Monkey(args, monkey);
-            using var instance = Platform.Storage.InstanceLock.TryAcquire(Platform.Storage.StoragePaths.DataFolder(), out var holder);
+            using var instance = Platform.Storage.InstanceLock.TryAcquire(
+                new[] { Platform.Storage.StoragePaths.DataFolder(), Platform.Storage.StoragePaths.ConfigFolder() }, out var refusal);
             if (instance == null)
             {
-                Log.Error($"nestward: {holder}; only one may run at a time");
+                Log.Error("nestward: " + refusal);
                 return 1;
             }
             return Run(args);

@@ -136,8 +136,7 @@ public sealed class RemoteConfigHostileAnswerTests : IDisposable
     [Fact]
     public void A_cache_that_is_a_fifo_is_refused_without_waiting_for_a_writer()
     {
-        var fifo = System.Diagnostics.Process.Start("mkfifo", CacheFile);
-        fifo.WaitForExit();
+        Nestward.Tests.Storage.Hostile.Make(CacheFile, "fifo");
         var (r, _, lines) = Fetch(null);
         Assert.Equal(ConfigOrigin.Default, r.Origin);
         Assert.Contains("not a regular file", Assert.Single(lines, l => l.Level >= LogLevel.Warning).Text);
