@@ -183,10 +183,11 @@ public static class Program
         {
             if (content.HasScene(scene))
             {
-                engine.Scenes.LoadSceneNow(scene);
                 // A level always plays with its interface on top, as the scene loader loads it.
-                if (scene.Contains("_level_", StringComparison.Ordinal) && content.HasScene(Level.LevelLoaderScript.kLevelUI))
-                    engine.Scenes.LoadSceneNow(Level.LevelLoaderScript.kLevelUI, additive: true);
+                bool isLevel = scene.Contains("_level_", StringComparison.Ordinal);
+                if (isLevel) Level.LevelLoaderScript.RequireInterface(engine, scene);
+                engine.Scenes.LoadSceneNow(scene);
+                if (isLevel) engine.Scenes.LoadSceneNow(Level.LevelLoaderScript.kLevelUI, additive: true);
             }
             else
             {
