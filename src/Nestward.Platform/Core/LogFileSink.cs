@@ -91,7 +91,8 @@ public sealed class LogFileSink : ILogSink, IDisposable
             dropped++;
             return;
         }
-        if (dropped > 0 && !TryWrite($"warning: {dropped} log lines were lost while this file could not be written")) return;
+        // The refused write may have left part of its line: the notice starts on a line of its own.
+        if (dropped > 0 && !TryWrite($"{Environment.NewLine}warning: {dropped} log lines were lost while this file could not be written")) return;
         dropped = 0;
         TryWrite(text);
     }

@@ -77,7 +77,7 @@ public sealed class LogFileSinkTests
             now += LogFileSink.RetryAfterMilliseconds;
             sink.Write(new LogLine(LogLevel.Warning, "two"));
 
-            Assert.Equal("one\nwarning: 5 log lines were lost while this file could not be written\nwarning: two\n", disk.Text.ReplaceLineEndings("\n"));
+            Assert.Equal("one\n\nwarning: 5 log lines were lost while this file could not be written\nwarning: two\n", disk.Text.ReplaceLineEndings("\n"));
             var note = Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
             Assert.Contains($"{dir}/nestward.log stopped: No space left on device", note);
         }
