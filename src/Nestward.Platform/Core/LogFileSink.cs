@@ -21,6 +21,7 @@ public sealed class LogFileSink : ILogSink, IDisposable
     private long retryAt;
     private int dropped;
     private bool noted;
+    private bool disposed;
 
     public string? FilePath { get; }
 
@@ -85,7 +86,7 @@ public sealed class LogFileSink : ILogSink, IDisposable
             _ => line.Text,
         };
         if (terminalLevel is { } min && line.Level >= min) ToTerminal(text);
-        if (FilePath == null) return;
+        if (FilePath == null || disposed) return;
         if (file == null && (milliseconds() < retryAt || !TryOpen(FileMode.Append)))
         {
             dropped++;
@@ -152,5 +153,10 @@ public sealed class LogFileSink : ILogSink, IDisposable
         catch (Exception e) when (IsWriteFailure(e)) { }
     }
 
-    public void Dispose() => Close();
+    public void Dispose()
+    {
+        // A line that comes after (from a thread still running) must not open the file again.
+        disposed = true;
+        Close();
+    }
 }
