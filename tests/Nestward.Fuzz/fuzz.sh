@@ -38,4 +38,6 @@ hangs=$(find "$findings/default/hangs" -type f -name 'id:*' | wc -l)
 paths=$(sed -n 's/^corpus_count *: *//p' "$stats")
 stability=$(sed -n 's/^stability *: *//p' "$stats")
 echo "fuzz $target: ${seconds} s, $execs inputs, $paths paths, stability $stability, $crashes crashes, $hangs hangs"
-[ "$crashes" -eq 0 ] && [ "$hangs" -eq 0 ]
+# The instrumented build (a whole game, some hundreds of MB) is kept only to replay what was found.
+if [ "$crashes" -eq 0 ] && [ "$hangs" -eq 0 ]; then rm -rf "$build"; exit 0; fi
+exit 1
