@@ -43,10 +43,11 @@ public static class Program
             if (Tools.AuditCommand.Handles(args)) return Tools.AuditCommand.Run(args);
             int monkey = Array.IndexOf(args, MonkeyOption);
             if (monkey >= 0) return Monkey(args, monkey);
-            using var instance = Platform.Storage.InstanceLock.TryAcquire(Platform.Storage.StoragePaths.DataFolder(), out var holder);
+            using var instance = Platform.Storage.InstanceLock.TryAcquire(
+                new[] { Platform.Storage.StoragePaths.DataFolder(), Platform.Storage.StoragePaths.ConfigFolder() }, out var refusal);
             if (instance == null)
             {
-                Log.Error($"nestward: {holder}; only one may run at a time");
+                Log.Error("nestward: " + refusal);
                 return 1;
             }
             return Run(args);
@@ -192,10 +193,11 @@ public static class Program
         {
             if (content.HasScene(scene))
             {
-                engine.Scenes.LoadSceneNow(scene);
                 // A level always plays with its interface on top, as the scene loader loads it.
-                if (scene.Contains("_level_", StringComparison.Ordinal) && content.HasScene(Level.LevelLoaderScript.kLevelUI))
-                    engine.Scenes.LoadSceneNow(Level.LevelLoaderScript.kLevelUI, additive: true);
+                bool isLevel = scene.Contains("_level_", StringComparison.Ordinal);
+                if (isLevel) Level.LevelLoaderScript.RequireInterface(engine, scene);
+                engine.Scenes.LoadSceneNow(scene);
+                if (isLevel) engine.Scenes.LoadSceneNow(Level.LevelLoaderScript.kLevelUI, additive: true);
             }
             else
             {

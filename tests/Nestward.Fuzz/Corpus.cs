@@ -1,9 +1,15 @@
 using Nestward.Platform.Hosting;
+using Nestward.Platform.Storage;
 using Nestward.Progress;
+using Tarnwick.Security;
 
 namespace Nestward.Fuzz;
 
-/// <summary>Writes the seed inputs: a real save plaintext, and one real file of each content kind behind its kind byte.</summary>
+/// <summary>
+/// Writes the seed inputs of every target: saves (signed records, and a file as it lies on disk),
+/// a preferences file and remote answers as the game writes and expects them, a real art cache
+/// entry, and one real file of each content kind behind its kind byte.
+/// </summary>
 public static class Corpus
 {
     private static readonly (string Kind, string File)[] ContentSeeds =
@@ -16,6 +22,36 @@ public static class Corpus
         ("texts", "texts/level.yaml"),
         ("solution", "solutions/chamber_1_level_1.yaml"),
     };
+
+    private static string Folder(string dir, string name)
+    {
+        var folder = Path.Combine(dir, name);
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    private static void MakePreferences(string folder)
+    {
+        var store = PreferencesStore.InFolder(folder);
+        store.SetString(SavingAndSigningTools.kSignatureKey, Convert.ToBase64String(new byte[32]));
+        store.SetString("remote_config.url", "https://example.org/config");
+        store.SetInt("language", 2);
+        store.SetFloat("volume", 0.75f);
+        store.Flush();
+        File.Move(store.FilePath, Path.Combine(folder, "preferences.seed"));
+    }
+
+    private static void MakeArtEntry(string folder)
+    {
+        var work = Directory.CreateTempSubdirectory("nestward-fuzz-corpus-").FullName;
+        try
+        {
+            var (cache, svg) = ArtCacheTarget.Fresh(work);
+            cache.Rasterize(svg, ArtCacheTarget.Scale);
+            File.Copy(cache.Find(svg, ArtCacheTarget.Scale).Entry, Path.Combine(folder, "entry.art"), overwrite: true);
+        }
+        finally { Directory.Delete(work, recursive: true); }
+    }
 
     public static int Make(string dir)
     {
@@ -30,10 +66,17 @@ public static class Corpus
             soundsOn = true,
             systemLanguage = LanguageCode.English,
         };
-        File.WriteAllBytes(Path.Combine(save, "defaults.bin"), GameDataFormat.Serialise(data));
+        // The first byte chooses the save target's mode: 1 signs the record, 0 takes the file as it is.
+        File.WriteAllBytes(Path.Combine(save, "defaults.bin"), [1, .. GameDataFormat.Serialise(data)]);
         data.levelData[0, 0].isPassed = true;
         data.levelData[0, 0].flyBonus = 3;
-        File.WriteAllBytes(Path.Combine(save, "one_level.bin"), GameDataFormat.Serialise(data));
+        File.WriteAllBytes(Path.Combine(save, "one_level.bin"), [1, .. GameDataFormat.Serialise(data)]);
+        File.WriteAllBytes(Path.Combine(save, "on_disk.bin"), [0, .. SavingAndSigningTools.Encrypt(GameDataFormat.Serialise(data))]);
+        MakePreferences(Folder(dir, "preferences"));
+        var remote = Folder(dir, "remote");
+        File.WriteAllText(Path.Combine(remote, "answer.json"), "{\"showAdAfterNReloads\": 12, \"b\": -3, \"other\": \"x\"}");
+        File.WriteAllText(Path.Combine(remote, "nested.json"), "{\"b\": 1, \"list\": [1, 2.5, {\"c\": null}], \"t\": true}");
+        MakeArtEntry(Folder(dir, "artcache"));
         var root = GameHost.FindContentRoot();
         foreach (var (kind, file) in ContentSeeds)
         {

@@ -11,34 +11,26 @@ using Nestward.UI;
 namespace Nestward.Fuzz;
 
 /// <summary>
-/// The two readers that take bytes from outside the program: the save reader (a decrypted
-/// plaintext to the progress record) and the content loader (one YAML file of each kind). Each
-/// target accepts only its own clean refusal — "not a save", or one content error — and lets
-/// anything else escape, which the fuzzer counts as a crash. The regression tests call the same
-/// targets on every input kept in the corpus.
+/// The readers that take bytes from outside the program: the save file, the preferences store,
+/// the remote configuration (its answer and its cache), an art cache entry, and the content
+/// loader (one YAML file of each kind). Each target accepts only its reader's own clean refusal —
+/// "not a save", one content error — and lets anything else escape, which the fuzzer counts as a
+/// crash. The regression tests call the same targets on every input kept in the corpus.
 /// </summary>
 public static class FuzzTargets
 {
+    /// <summary>Every target by the name fuzz.sh and the corpus folders use.</summary>
+    public static readonly IReadOnlyDictionary<string, Action<byte[]>> All = new Dictionary<string, Action<byte[]>>
+    {
+        ["save"] = b => SaveFileTarget.Run(b),
+        ["preferences"] = b => PreferencesTarget.Run(b),
+        ["remote"] = b => RemoteConfigTarget.Run(b),
+        ["artcache"] = b => ArtCacheTarget.Run(b),
+        ["content"] = b => Content(b),
+    };
+
     /// <summary>The kinds of content file, chosen by the input's first byte.</summary>
     public static readonly string[] ContentKinds = { "scene", "settings", "animator", "audio", "sprites", "texts", "solution" };
-
-    public static void Save(ReadOnlySpan<byte> input)
-    {
-        try { GameDataFormat.Deserialise(input.ToArray()); }
-        catch (InvalidDataException) { }
-    }
-
-    private static GameHost? host;
-
-    /// <summary>One headless game over the repository's content, made once and reused across inputs.</summary>
-    private static GameHost Host => host ??= new GameHost(GameSetup.HostOptions());
-
-    /// <summary>Closes the shared game, releasing its kept singletons (tests call it when done).</summary>
-    public static void Reset()
-    {
-        host?.Dispose();
-        host = null;
-    }
 
     public static void Content(ReadOnlySpan<byte> input)
     {
@@ -51,17 +43,15 @@ public static class FuzzTargets
 
     private static void Read(string kind, string text)
     {
-        var h = Host;
+        // A fresh game for every input: what one input leaves behind (kept objects, caches) must
+        // not decide how the next one runs, or the fuzzer cannot tell paths apart.
+        using var h = new GameHost(GameSetup.HostOptions());
         var ctx = new ContentContext(h.Content, "fuzz/" + kind + ".yaml");
         switch (kind)
         {
             case "scene":
-                try
-                {
-                    h.LoadSceneFromYaml(text, "fuzz_scene");
-                    h.Step(2);
-                }
-                finally { h.Engine.Scenes.LoadSceneNow(GameSetup.FirstScene); }
+                h.LoadSceneFromYaml(text, "fuzz_scene");
+                h.Step(2);
                 break;
             case "settings":
                 h.Content.ParseSettings(text);
@@ -79,10 +69,9 @@ public static class FuzzTargets
                 new TextTable().Add(YamlFile.ReadText(text, ctx));
                 break;
             case "solution":
-                var file = Path.Combine(Path.GetTempPath(), $"nestward-fuzz-{Environment.ProcessId}.yaml");
+                var file = Path.Combine(Scratch.Folder("solution"), "solution.yaml");
                 File.WriteAllText(file, text);
-                try { Solution.Load(file, "fuzz/solution.yaml"); }
-                finally { File.Delete(file); }
+                Solution.Load(file, "fuzz/solution.yaml");
                 break;
         }
     }

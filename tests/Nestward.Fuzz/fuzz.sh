@@ -1,10 +1,11 @@
 #!/usr/bin/env bash
-# Fuzzes one reader that takes outside bytes: bash tests/Nestward.Fuzz/fuzz.sh save|content SECONDS
+# Fuzzes one reader that takes outside bytes: bash tests/Nestward.Fuzz/fuzz.sh TARGET SECONDS, where
+# TARGET is save, preferences, remote, artcache or content (the names in FuzzTargets.All).
 # Builds the driver, instruments our assemblies for coverage, runs afl-fuzz on the seed corpus for
 # that long and fails when it found a crash or a hang (kept under tests/Nestward.Fuzz/findings/).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
-target=${1:?save or content}
+target=${1:?save, preferences, remote, artcache or content}
 seconds=${2:-600}
 here=tests/Nestward.Fuzz
 
@@ -34,5 +35,9 @@ if [ ! -f "$stats" ]; then echo "afl-fuzz did not run; see $findings.log"; tail 
 execs=$(sed -n 's/^execs_done *: *//p' "$stats")
 crashes=$(find "$findings/default/crashes" -type f -name 'id:*' | wc -l)
 hangs=$(find "$findings/default/hangs" -type f -name 'id:*' | wc -l)
-echo "fuzz $target: ${seconds} s, $execs inputs, $crashes crashes, $hangs hangs"
-[ "$crashes" -eq 0 ] && [ "$hangs" -eq 0 ]
+paths=$(sed -n 's/^corpus_count *: *//p' "$stats")
+stability=$(sed -n 's/^stability *: *//p' "$stats")
+echo "fuzz $target: ${seconds} s, $execs inputs, $paths paths, stability $stability, $crashes crashes, $hangs hangs"
+# The instrumented build (a whole game, some hundreds of MB) is kept only to replay what was found.
+if [ "$crashes" -eq 0 ] && [ "$hangs" -eq 0 ]; then rm -rf "$build"; exit 0; fi
+exit 1

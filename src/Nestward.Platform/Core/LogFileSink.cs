@@ -3,12 +3,25 @@ namespace Nestward.Platform.Core;
 /// <summary>
 /// Writes the log to standard error and to a file a player can send with a report. Keeps the
 /// last few runs by rotating nestward.log to nestward.1.log … nestward.(keep-1).log at start.
+/// The log never stops the game: a write the file refuses (a full disk, a removed folder, an I/O
+/// error) drops the line, says once on stderr that the file stopped and why, and the file is
+/// tried again a few seconds later; when it takes lines again it first says how many were lost.
 /// </summary>
 public sealed class LogFileSink : ILogSink, IDisposable
 {
     public const int RunsKept = 5;
-    private readonly StreamWriter? file;
+    /// <summary>After a refused write the file is opened again no sooner than this.</summary>
+    public const long RetryAfterMilliseconds = 5000;
+
+    private readonly string? directory;
     private readonly LogLevel? terminalLevel;
+    private readonly Func<string, FileMode, Stream> open;
+    private readonly Func<long> milliseconds;
+    private StreamWriter? file;
+    private long retryAt;
+    private int dropped;
+    private bool noted;
+    private bool disposed;
 
     public string? FilePath { get; }
 
@@ -18,23 +31,37 @@ public sealed class LogFileSink : ILogSink, IDisposable
     /// author must act on, not the game's running commentary.
     /// </summary>
     public LogFileSink(string? directory, LogLevel? terminalLevel = LogLevel.Warning)
+        : this(directory, terminalLevel, OpenFile, () => Environment.TickCount64) { }
+
+    /// <summary>With the file opened through <paramref name="open"/> and time read from <paramref name="milliseconds"/> (tests).</summary>
+    internal LogFileSink(string? directory, LogLevel? terminalLevel, Func<string, FileMode, Stream> open, Func<long> milliseconds)
     {
+        this.directory = directory;
         this.terminalLevel = terminalLevel;
+        this.open = open;
+        this.milliseconds = milliseconds;
         if (directory == null) return;
+        FilePath = Path.Combine(directory, "nestward.log");
+        var mode = FileMode.Create;
         try
         {
             Directory.CreateDirectory(directory);
-            FilePath = Path.Combine(directory, "nestward.log");
             Rotate(directory);
-            file = new StreamWriter(new FileStream(FilePath, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (IsWriteFailure(e))
         {
-            // A log that cannot be written must not stop the game; say so once on stderr.
-            Console.Error.WriteLine($"log file not written ({directory}): {e.Message}");
-            file = null;
+            // The last run's log is not rotated away: this run's lines go after it.
+            mode = FileMode.Append;
         }
+        TryOpen(mode);
     }
+
+    private static Stream OpenFile(string path, FileMode mode) =>
+        // Unbuffered: a line the disk refuses fails in its own write, not in a later one.
+        new FileStream(path, mode, FileAccess.Write, FileShare.Read, bufferSize: 0);
+
+    private static bool IsWriteFailure(Exception e) =>
+        e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException;
 
     private static void Rotate(string directory)
     {
@@ -58,9 +85,78 @@ public sealed class LogFileSink : ILogSink, IDisposable
             LogLevel.Error => "error: " + line.Text,
             _ => line.Text,
         };
-        if (terminalLevel is { } min && line.Level >= min) Console.Error.WriteLine(text);
-        file?.WriteLine(text);
+        if (terminalLevel is { } min && line.Level >= min) ToTerminal(text);
+        if (FilePath == null || disposed) return;
+        if (file == null && (milliseconds() < retryAt || !TryOpen(FileMode.Append)))
+        {
+            dropped++;
+            return;
+        }
+        // The refused write may have left part of its line: the notice starts on a line of its own.
+        if (dropped > 0 && !TryWrite($"{Environment.NewLine}warning: {dropped} log lines were lost while this file could not be written")) return;
+        dropped = 0;
+        TryWrite(text);
     }
 
-    public void Dispose() => file?.Dispose();
+    private bool TryWrite(string text)
+    {
+        try
+        {
+            file!.WriteLine(text);
+            return true;
+        }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            Stop(e);
+            dropped++;
+            return false;
+        }
+    }
+
+    private bool TryOpen(FileMode mode)
+    {
+        try
+        {
+            if (mode == FileMode.Append) Directory.CreateDirectory(directory!);
+            file = new StreamWriter(open(FilePath!, mode)) { AutoFlush = true };
+            return true;
+        }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            Stop(e);
+            return false;
+        }
+    }
+
+    private void Stop(Exception why)
+    {
+        Close();
+        retryAt = milliseconds() + RetryAfterMilliseconds;
+        if (noted) return;
+        noted = true;
+        ToTerminal($"log file {FilePath} stopped: {why.Message}; its lines are dropped until it can be written again");
+    }
+
+    private void Close()
+    {
+        var f = file;
+        file = null;
+        // Closing flushes what the failed write left behind, which fails the same way.
+        try { f?.Dispose(); }
+        catch (Exception e) when (IsWriteFailure(e)) { }
+    }
+
+    private static void ToTerminal(string text)
+    {
+        // A closed terminal is no reason to stop a level either.
+        try { Console.Error.WriteLine(text); }
+        catch (Exception e) when (IsWriteFailure(e)) { }
+    }
+
+    public void Dispose()
+    {
+        // A line that comes after (from a thread still running) must not open the file again.
+        disposed = true;
+        Close();
+    }
 }

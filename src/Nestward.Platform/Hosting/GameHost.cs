@@ -69,12 +69,25 @@ public sealed class GameHost : IDisposable
     public ContentDatabase Content { get; }
     public ScriptedInput Input { get; }
 
-    /// <summary>The repository's content folder: $NESTWARD_CONTENT, or the nearest content/settings.yaml upward.</summary>
-    public static string FindContentRoot()
+    /// <summary>The variable that names the content folder, for a game whose content lies elsewhere.</summary>
+    public const string ContentVariable = "NESTWARD_CONTENT";
+
+    /// <summary>
+    /// The game's content folder: $NESTWARD_CONTENT, or the nearest content/settings.yaml upward
+    /// from the program's folder or the working folder. None is a <see cref="ContentException"/>
+    /// saying where it was looked for, so the start ends in that one line.
+    /// </summary>
+    public static string FindContentRoot() =>
+        FindContentRoot(Environment.GetEnvironmentVariable(ContentVariable), new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() });
+
+    internal static string FindContentRoot(string? env, IReadOnlyList<string> starts)
     {
-        var env = Environment.GetEnvironmentVariable("NESTWARD_CONTENT");
-        if (!string.IsNullOrEmpty(env)) return env;
-        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        if (!string.IsNullOrEmpty(env))
+        {
+            if (File.Exists(Path.Combine(env, "settings.yaml"))) return env;
+            throw new ContentException(Path.Combine(env, "settings.yaml"), 0, $"not found: {ContentVariable} names a folder without the game's content");
+        }
+        foreach (var start in starts)
         {
             for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
             {
@@ -83,7 +96,8 @@ public sealed class GameHost : IDisposable
                     if (File.Exists(Path.Combine(candidate, "settings.yaml"))) return candidate;
             }
         }
-        throw new DirectoryNotFoundException("content/settings.yaml not found above " + AppContext.BaseDirectory + "; set NESTWARD_CONTENT");
+        var looked = string.Join(" and in ", starts.Select(s => Path.TrimEndingDirectorySeparator(s)).Distinct());
+        throw new ContentException("content/settings.yaml", 0, $"not found in {looked} or any folder above; set {ContentVariable} to the game's content folder");
     }
 
     public Scene LoadScene(string name) => Engine.Scenes.LoadSceneNow(name);

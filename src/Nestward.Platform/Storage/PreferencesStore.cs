@@ -155,7 +155,10 @@ public sealed class PreferencesStore
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(RegularFile.ReadAllBytes(FilePath));
+            var bytes = RegularFile.ReadAllBytes(FilePath);
+            // Names and strings are decoded only when read, after the parse, where a bad byte would throw.
+            if (!System.Text.Unicode.Utf8.IsValid(bytes)) throw new InvalidDataException("the file is not valid UTF-8");
+            doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 doc.Dispose();

@@ -1,5 +1,6 @@
 using Nestward.Platform.Core;
 using Nestward.Platform.Services.Ads;
+using Nestward.Platform.Services.RemoteConfig;
 
 namespace Nestward.Ads;
 
@@ -12,6 +13,10 @@ public static class AdSettings
     public const string IntervalKey = "showAdAfterNReloads";
     /// <summary>Level loads between interstitials unless the remote configuration says otherwise.</summary>
     public const int DefaultInterval = 20;
+    /// <summary>The largest interval a remote answer may set; a larger one is taken for a broken answer.</summary>
+    public const int MaxInterval = 1000;
+    /// <summary>What a remote interval may be: negative numbers, like 0, switch cards off.</summary>
+    public static readonly RemoteIntRange IntervalRange = new(int.MinValue, MaxInterval);
     /// <summary>The stored object the window shows as a card.</summary>
     public const string CardTemplate = "house_ad_card";
 

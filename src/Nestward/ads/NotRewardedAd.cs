@@ -46,6 +46,7 @@ public sealed class NotRewardedAd : Behaviour, IAdListener
             if (remote != null)
             {
                 remote.FetchCompleted += ApplyRemoteArgs;
+                remote.Settings.Ints[AdSettings.IntervalKey] = AdSettings.IntervalRange;
                 remote.FetchConfigs(new userAttr(), new appAttr());
             }
             ads = Engine.GetSystem<AdService>();

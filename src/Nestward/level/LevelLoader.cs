@@ -28,7 +28,9 @@ public sealed class LevelLoader : Behaviour
 
     private void LoadLevelScenes(uint room, uint level)
     {
-        Engine.Scenes.LoadScene(LevelLoaderScript.LevelName((int)room, (int)level));
+        var name = LevelLoaderScript.LevelName((int)room, (int)level);
+        LevelLoaderScript.RequireInterface(Engine, name);
+        Engine.Scenes.LoadScene(name);
         Engine.Scenes.AddScene(LevelLoaderScript.kLevelUI);
     }
 }

@@ -114,7 +114,23 @@ public sealed class LevelLoaderScript : Behaviour
 
     public static string ChamberEndingName(int chamber) => Format(kChamberEnding, chamber + 1);
 
-    public void LoadLevel(int chamber, int level) => LoadScenes(new[] { LevelName(chamber, level), kLevelUI });
+    public void LoadLevel(int chamber, int level)
+    {
+        RequireInterface(Engine, LevelName(chamber, level));
+        LoadScenes(new[] { LevelName(chamber, level), kLevelUI });
+    }
+
+    /// <summary>
+    /// A level plays under its interface scene (pause, hints, result): without it the content is
+    /// broken, and a level with no buttons and no way back must not open in its place.
+    /// </summary>
+    public static void RequireInterface(Engine engine, string level)
+    {
+        var factory = engine.Factory;
+        if (factory == null || factory.HasScene(kLevelUI)) return;
+        var file = factory is Platform.Content.ContentDatabase db ? db.SceneDisplayName(kLevelUI) : $"scene '{kLevelUI}'";
+        throw new Platform.Content.ContentException(file, 0, $"missing, and every level plays under it ('{level}' was to open)");
+    }
 
     public static string ChamberMenuName(int chamber) => Format(kChamberMenu, chamber + 1);
 

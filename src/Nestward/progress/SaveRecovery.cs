@@ -23,10 +23,10 @@ public static class SaveRecovery
         var folder = new PersistentDataFolder(StoragePaths.DataFolder(dataDirOverride));
         var preferences = PreferencesStore.InFolder(StoragePaths.ConfigFolder(dataDirOverride));
         var location = new SaveLocation(folder, preferences);
-        using var instance = InstanceLock.TryAcquire(folder.Path, out var holder);
+        using var instance = InstanceLock.TryAcquire(new[] { folder.Path, StoragePaths.ConfigFolder(dataDirOverride) }, out var refusal);
         if (instance == null)
         {
-            output.WriteLine($"refused: the game is running ({holder}); close it first");
+            output.WriteLine($"refused: {refusal}");
             return 1;
         }
         if (File.Exists(location.FilePath) && Path.GetFullPath(file) != location.FilePath)

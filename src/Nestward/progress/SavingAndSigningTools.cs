@@ -237,9 +237,9 @@ public static class SavingAndSigningTools
         return buffer.AsSpan(0, written).ToArray();
     }
 
-    private static byte[] Sign(byte[] plaintext) => HMACSHA256.HashData(RequireKey(SignTangle.Data(), nameof(SignTangle)), plaintext);
+    internal static byte[] Sign(byte[] plaintext) => HMACSHA256.HashData(RequireKey(SignTangle.Data(), nameof(SignTangle)), plaintext);
 
-    private static byte[] Encrypt(byte[] plaintext)
+    internal static byte[] Encrypt(byte[] plaintext)
     {
         using var aes = Aes.Create();
         aes.Key = RequireKey(CryptTangle.Data(), nameof(CryptTangle));

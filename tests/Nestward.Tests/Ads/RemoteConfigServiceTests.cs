@@ -24,6 +24,7 @@ public sealed class RemoteConfigServiceTests : IDisposable
             Url = url,
             CacheFolder = cache,
             Timeout = timeout ?? TimeSpan.FromSeconds(5),
+            Ints = { ["showAdAfterNReloads"] = new RemoteIntRange(int.MinValue, 1000) },
         }));
         RemoteConfigResponse? got = null;
         service.FetchCompleted += r => got = r;
@@ -69,7 +70,7 @@ public sealed class RemoteConfigServiceTests : IDisposable
     [Theory]
     [InlineData("{not json", "not a configuration")]
     [InlineData("[1, 2]", "not a JSON object")]
-    [InlineData("{\"showAdAfterNReloads\": 99999999999}", "ok")] // a number too large for an int reads as absent
+    [InlineData("{\"showAdAfterNReloads\": 99999999999}", "must be a whole number")]
     public void Malformed_answers_are_refused_with_a_clear_line_and_change_nothing(string body, string status)
     {
         server.Body = body;
@@ -77,7 +78,7 @@ public sealed class RemoteConfigServiceTests : IDisposable
         var (r, service) = Fetch(server.Url);
         Assert.Contains(status, r.Status);
         Assert.Equal(20, service.GetInt("showAdAfterNReloads", 20));
-        if (status != "ok") Assert.Contains(log.Texts, t => t.Contains("remote configuration") && t.Contains(status));
+        Assert.Contains(log.Texts, t => t.Contains("remote configuration") && t.Contains(status));
     }
 
     [Fact]

@@ -30,4 +30,61 @@ public sealed class LogFileSinkTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    /// <summary>A file whose disk fills up and frees again on the test's word.</summary>
+    private sealed class FillingDisk : MemoryStream
+    {
+        public bool Full;
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (Full) throw new IOException("No space left on device");
+            base.Write(buffer, offset, count);
+        }
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            if (Full) throw new IOException("No space left on device");
+            base.Write(buffer);
+        }
+        // The sink closes the file when it stops and opens it again when it retries: one disk.
+        protected override void Dispose(bool disposing) { }
+        public string Text => System.Text.Encoding.UTF8.GetString(ToArray());
+    }
+
+    [Fact]
+    public void A_file_that_refuses_writes_drops_lines_says_so_once_and_takes_lines_again_later()
+    {
+        var disk = new FillingDisk();
+        var dir = Directory.CreateTempSubdirectory("nestward-log-").FullName;
+        int opens = 0;
+        long now = 0;
+        var saved = Console.Error;
+        var stderr = new StringWriter { NewLine = "\n" };
+        try
+        {
+            Console.SetError(stderr);
+            using var sink = new LogFileSink(dir, terminalLevel: null, (_, _) => { opens++; return disk; }, () => now);
+            sink.Write(new LogLine(LogLevel.Info, "one"));
+            disk.Full = true;
+            // Every log call returns; none throws into the caller.
+            for (int i = 0; i < 3; i++) sink.Write(new LogLine(LogLevel.Info, "lost " + i));
+            now += LogFileSink.RetryAfterMilliseconds - 1;
+            sink.Write(new LogLine(LogLevel.Info, "lost before the retry"));
+            Assert.Equal(1, opens);
+            now += 1;
+            sink.Write(new LogLine(LogLevel.Info, "lost at the retry"));
+            Assert.Equal(2, opens);
+            disk.Full = false;
+            now += LogFileSink.RetryAfterMilliseconds;
+            sink.Write(new LogLine(LogLevel.Warning, "two"));
+
+            Assert.Equal("one\n\nwarning: 5 log lines were lost while this file could not be written\nwarning: two\n", disk.Text.ReplaceLineEndings("\n"));
+            var note = Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains($"{dir}/nestward.log stopped: No space left on device", note);
+        }
+        finally
+        {
+            Console.SetError(saved);
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

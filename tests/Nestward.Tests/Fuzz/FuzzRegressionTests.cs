@@ -7,16 +7,14 @@ namespace Nestward.Tests.Fuzz;
 /// Every input the fuzzers start from or once crashed on goes through the same targets again:
 /// each must end in the reader's own clean refusal or a good read, never another exception.
 /// </summary>
-public sealed class FuzzRegressionTests : IDisposable
+public sealed class FuzzRegressionTests
 {
-    public void Dispose() => FuzzTargets.Reset();
-
     public static TheoryData<string, string> Inputs()
     {
         var root = Path.Combine(Path.GetDirectoryName(GameHost.FindContentRoot())!, "tests", "Nestward.Fuzz");
         var data = new TheoryData<string, string>();
         foreach (var folder in new[] { "corpus", "regressions" })
-            foreach (var target in new[] { "save", "content" })
+            foreach (var target in FuzzTargets.All.Keys)
             {
                 var dir = Path.Combine(root, folder, target);
                 if (!Directory.Exists(dir)) continue;
@@ -32,8 +30,7 @@ public sealed class FuzzRegressionTests : IDisposable
     {
         var path = Path.Combine(Path.GetDirectoryName(GameHost.FindContentRoot())!, "tests", "Nestward.Fuzz", file);
         var bytes = File.ReadAllBytes(path);
-        if (target == "save") FuzzTargets.Save(bytes);
-        else FuzzTargets.Content(bytes);
+        FuzzTargets.All[target](bytes);
     }
 
     [Fact]
@@ -41,13 +38,13 @@ public sealed class FuzzRegressionTests : IDisposable
     {
         var path = Path.Combine(Path.GetDirectoryName(GameHost.FindContentRoot())!, "tests", "Nestward.Fuzz", "corpus", "save", "one_level.bin");
         var good = File.ReadAllBytes(path);
-        for (int n = 0; n < good.Length; n += 7) FuzzTargets.Save(good.AsSpan(0, n));
+        for (int n = 0; n < good.Length; n += 7) FuzzTargets.All["save"](good.AsSpan(0, n).ToArray());
         var rng = new Random(3);
         for (int i = 0; i < 400; i++)
         {
             var bad = (byte[])good.Clone();
             bad[rng.Next(bad.Length)] ^= (byte)(1 << rng.Next(8));
-            FuzzTargets.Save(bad);
+            FuzzTargets.All["save"](bad);
         }
     }
 }

@@ -85,4 +85,17 @@ public sealed class LevelLoaderScriptTests
         Assert.NotNull(LevelLoaderScript.Instance);
         Assert.NotSame(first, LevelLoaderScript.Instance);
     }
+
+    [Fact]
+    public void A_level_without_its_interface_scene_is_a_content_error_naming_the_missing_file()
+    {
+        using var content = new ContentCopy("scenes/level_ui.yaml");
+        using var host = Hosts.Create(o => o.ContentRoot = content.Root);
+        host.Content.AddInlineScene("start", Scene("start"));
+        host.LoadScene("start");
+        host.Step();
+        var error = Assert.Throws<Platform.Content.ContentException>(() => LevelLoaderScript.Instance!.LoadLevel(0, 0));
+        Assert.Equal("content/scenes/level_ui.yaml: missing, and every level plays under it ('chamber_1_level_1' was to open)", error.Message);
+        Assert.Equal("start", host.Engine.Scenes.ActiveSceneName);
+    }
 }
