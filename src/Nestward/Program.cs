@@ -26,8 +26,11 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == Progress.SaveInspector.Option) return Progress.SaveInspector.Run(Console.Out);
         // The log file keeps everything; the terminal shows what needs acting on unless asked for all.
-        using var log = new LogFileSink(LogFileSink.DefaultDirectory(),
-            Array.IndexOf(args, VerboseOption) >= 0 ? LogLevel.Info : LogLevel.Warning);
+        bool verbose = Array.IndexOf(args, VerboseOption) >= 0;
+        using var log = new LogFileSink(LogFileSink.DefaultDirectory(), verbose ? LogLevel.Debug : LogLevel.Warning)
+        {
+            FileLevel = verbose ? LogLevel.Debug : LogLevel.Info,
+        };
         Log.AddSink(log);
         // Whatever escapes, on any thread, reaches the log file with its stack before the process ends.
         AppDomain.CurrentDomain.UnhandledException += (_, e) => Log.Error("unhandled exception: " + e.ExceptionObject);

@@ -1,9 +1,21 @@
+using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
+
 namespace Nestward.Platform.Core;
 
-public enum LogLevel { Info, Warning, Error }
+/// <summary>
+/// How much a line matters. Debug lines are the running commentary level authors and bug hunts
+/// want (a jump, a button's enter, a collision's loudness); the log file keeps them only when
+/// asked for with --verbose.
+/// </summary>
+public enum LogLevel { Debug = -1, Info = 0, Warning = 1, Error = 2 }
 
-/// <summary>One line written to the platform log.</summary>
-public readonly record struct LogLine(LogLevel Level, string Text);
+/// <summary>One line written to the platform log, with the source file of the code that wrote it.</summary>
+public readonly record struct LogLine(LogLevel Level, string Text)
+{
+    /// <summary>The name of the source file (without extension) of the writing code, or empty.</summary>
+    public string Source { get; init; } = "";
+}
 
 /// <summary>
 /// The platform log. Diagnostic lines, warnings and errors go to every attached sink: standard
@@ -16,16 +28,34 @@ public static class Log
     private static readonly List<ILogSink> Sinks = new();
     private static readonly object Gate = new();
 
-    public static void Info(string text) => Write(LogLevel.Info, text);
-    public static void Warning(string text) => Write(LogLevel.Warning, text);
-    public static void Error(string text) => Write(LogLevel.Error, text);
+    /// <summary>Source file paths seen so far, by the short name lines carry.</summary>
+    private static readonly ConcurrentDictionary<string, string> SourceNames = new();
 
-    public static void Write(LogLevel level, string text)
+    public static void Debug(string text, [CallerFilePath] string source = "") => Write(LogLevel.Debug, text, source);
+    public static void Info(string text, [CallerFilePath] string source = "") => Write(LogLevel.Info, text, source);
+    public static void Warning(string text, [CallerFilePath] string source = "") => Write(LogLevel.Warning, text, source);
+    public static void Error(string text, [CallerFilePath] string source = "") => Write(LogLevel.Error, text, source);
+
+    public static void Write(LogLevel level, string text, [CallerFilePath] string source = "")
     {
+        var line = new LogLine(level, text) { Source = ShortSource(source) };
         lock (Gate)
         {
-            for (int i = 0; i < Sinks.Count; i++) Sinks[i].Write(new LogLine(level, text));
+            for (int i = 0; i < Sinks.Count; i++) Sinks[i].Write(line);
         }
+    }
+
+    /// <summary>"…/bug/BugScript.cs" as "BugScript", worked out once per file (paths of either system).</summary>
+    private static string ShortSource(string path)
+    {
+        if (path.Length == 0) return "";
+        return SourceNames.GetOrAdd(path, static p =>
+        {
+            int slash = Math.Max(p.LastIndexOf('/'), p.LastIndexOf('\\'));
+            var name = p[(slash + 1)..];
+            int dot = name.LastIndexOf('.');
+            return dot > 0 ? name[..dot] : name;
+        });
     }
 
     public static void AddSink(ILogSink sink) { lock (Gate) Sinks.Add(sink); }

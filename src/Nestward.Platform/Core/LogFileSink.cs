@@ -25,6 +25,9 @@ public sealed class LogFileSink : ILogSink, IDisposable
 
     public string? FilePath { get; }
 
+    /// <summary>The lowest level the file keeps: info by default, debug too with --verbose.</summary>
+    public LogLevel FileLevel { get; init; } = LogLevel.Info;
+
     /// <summary>
     /// The file keeps every line; the terminal (stderr) shows lines from <paramref name="terminalLevel"/>
     /// up, or none when it is null. Warnings and errors by default: what the player or level
@@ -79,23 +82,42 @@ public sealed class LogFileSink : ILogSink, IDisposable
 
     public void Write(LogLine line)
     {
-        var text = line.Level switch
-        {
-            LogLevel.Warning => "warning: " + line.Text,
-            LogLevel.Error => "error: " + line.Text,
-            _ => line.Text,
-        };
-        if (terminalLevel is { } min && line.Level >= min) ToTerminal(text);
-        if (FilePath == null || disposed) return;
+        if (terminalLevel is { } min && line.Level >= min)
+            ToTerminal(line.Level switch
+            {
+                LogLevel.Warning => "warning: " + line.Text,
+                LogLevel.Error => "error: " + line.Text,
+                _ => line.Text,
+            });
+        if (FilePath == null || disposed || line.Level < FileLevel) return;
+        var text = FileLine(line, DateTime.UtcNow);
         if (file == null && (milliseconds() < retryAt || !TryOpen(FileMode.Append)))
         {
             dropped++;
             return;
         }
         // The refused write may have left part of its line: the notice starts on a line of its own.
-        if (dropped > 0 && !TryWrite($"{Environment.NewLine}warning: {dropped} log lines were lost while this file could not be written")) return;
+        if (dropped > 0 && !TryWrite(Environment.NewLine + FileLine(new LogLine(LogLevel.Warning, $"{dropped} log lines were lost while this file could not be written") { Source = "log" }, DateTime.UtcNow))) return;
         dropped = 0;
         TryWrite(text);
+    }
+
+    /// <summary>
+    /// A line of the file: when (UTC, to the millisecond), how much it matters and which part of
+    /// the game wrote it, so a report can be read without the code at hand:
+    /// "2027-01-03T08:53:01.123Z warning ArtCache: …".
+    /// </summary>
+    public static string FileLine(LogLine line, DateTime utc)
+    {
+        var level = line.Level switch
+        {
+            LogLevel.Debug => "debug",
+            LogLevel.Warning => "warning",
+            LogLevel.Error => "error",
+            _ => "info",
+        };
+        var when = utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        return line.Source.Length > 0 ? $"{when} {level} {line.Source}: {line.Text}" : $"{when} {level} {line.Text}";
     }
 
     private bool TryWrite(string text)

@@ -60,7 +60,7 @@ public sealed class PlaySoundOnCollision : Behaviour
             bool loud = volume > float.Epsilon;
             if (loud && (soundRestroctionGroup == null || soundRestroctionGroup.CheckCanPlaySound()))
                 audioSource?.PlayOneShot(audioSource.Clip, volume);
-            if (speed > kLogSpeedThreshold) Log.Info(string.Format(kLogFormat, speed, volume, loud));
+            if (speed > kLogSpeedThreshold) Log.Debug(string.Format(kLogFormat, speed, volume, loud));
         }
         ignoreCollisionFrom = null;
     }

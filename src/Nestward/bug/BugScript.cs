@@ -175,13 +175,13 @@ public sealed class BugScript : Behaviour
             float theta = Transform.Rotation * MathF.PI / 180f;
             float z = MathF.Sin(theta / 2f), w = MathF.Cos(theta / 2f);
             float a = MathF.Abs(z * w) * (collider.Size.X - collider.Size.Y);
-            Log.Info(a.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Log.Debug(a.ToString(System.Globalization.CultureInfo.InvariantCulture));
             float g = Engine.Settings.Gravity.Y;
             float under = JumpFromGroundImpulse * JumpFromGroundImpulse + TiltImpulseFactor * g * rb.GravityScale * MathF.Max(0, a - TiltDeadZone);
             float v = MathF.Sqrt(MathF.Max(0, under));
-            Log.Info((JumpFromGroundImpulse - v).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Log.Debug((JumpFromGroundImpulse - v).ToString(System.Globalization.CultureInfo.InvariantCulture));
             rb.AddImpulse(new Vector2(0, v));
-            Log.Info("Jump from ground");
+            Log.Debug("Jump from ground");
             if (rb.IsTouchingLayers((int)Layers.ImpulseDynamicPlatform))
             {
                 int n = Math.Min(rb.GetContacts(collisions, (int)Layers.DynamicPlatform), MaxDynamicCollisions);
@@ -194,7 +194,7 @@ public sealed class BugScript : Behaviour
         else if (all != Layers.SlipperPlatform && all != Layers.SuppressJumpPlatform && jumpCounter < MaxJumpFromAirCount)
         {
             rb.AddImpulse(new Vector2(0, JumpFromAirImpulse));
-            Log.Info("Jump from air");
+            Log.Debug("Jump from air");
             jumpCounter++;
         }
         anim?.SetBool("jumped", true);
@@ -305,7 +305,7 @@ public sealed class BugScript : Behaviour
             yield return null;
             T += Time.DeltaTime / HomeZoomSeconds;
         }
-        Log.Info((Time.TimeSinceStart - benchmark).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Log.Debug((Time.TimeSinceStart - benchmark).ToString(System.Globalization.CultureInfo.InvariantCulture));
         home.GetComponent<Animator>()?.SetTrigger("open");
     }
 }

@@ -32,7 +32,7 @@ public sealed class KukuScript : Behaviour
 
     public void Throw()
     {
-        Log.Info("Kuku");
+        Log.Debug("Kuku");
         if (src != null) src.PlayOneShot(src.Clip);
         if (trigger == null || !trigger.IsTouchingLayers((int)Layers.Bug)) return;
         if (platform != null) platform.Enabled = false;

@@ -38,14 +38,14 @@ public sealed class SwitchScript : Behaviour
     protected override void TriggerBegin(Collider other)
     {
         numColls++;
-        Log.Info(numColls.ToString(CultureInfo.InvariantCulture));
+        Log.Debug(numColls.ToString(CultureInfo.InvariantCulture));
         if (numColls == 1) Toggle(pressed: true);
     }
 
     protected override void TriggerEnd(Collider other)
     {
         numColls--;
-        Log.Info(numColls.ToString(CultureInfo.InvariantCulture));
+        Log.Debug(numColls.ToString(CultureInfo.InvariantCulture));
         if (numColls == 0) Toggle(pressed: false);
     }
 

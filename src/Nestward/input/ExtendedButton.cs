@@ -18,13 +18,13 @@ public class ExtendedButton : Button
     public override void OnPointerEnter(PointerEventData eventData)
     {
         base.OnPointerEnter(eventData);
-        Log.Info("Exit");
+        Log.Debug("Exit");
         Enter();
     }
 
     public override void OnPointerExit(PointerEventData eventData)
     {
-        Log.Info("Enter");
+        Log.Debug("Enter");
         base.OnPointerExit(eventData);
         Exit();
     }

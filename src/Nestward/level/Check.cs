@@ -7,5 +7,5 @@ namespace Nestward.Level;
 public sealed class Check : Behaviour
 {
     protected override void Start() =>
-        Log.Info($"interface sound: {SoundManager.Instance.uiSound?.Name ?? "(none)"}");
+        Log.Debug($"interface sound: {SoundManager.Instance.uiSound?.Name ?? "(none)"}");
 }

@@ -84,13 +84,13 @@ public sealed class BedScript : Behaviour
     private void WillFall(SceneObject sender)
     {
         if (!falling.Contains(sender)) falling.Add(sender);
-        Log.Info("+ " + sender.Name + " : " + Members());
+        Log.Debug("+ " + sender.Name + " : " + Members());
     }
 
     private void Grounded(SceneObject sender)
     {
         falling.Remove(sender);
-        Log.Info("- " + sender.Name + " : " + Members());
+        Log.Debug("- " + sender.Name + " : " + Members());
         if (falling.Count == 0) ReturnTop();
     }
 

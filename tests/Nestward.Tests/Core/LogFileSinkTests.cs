@@ -4,6 +4,37 @@ namespace Nestward.Tests.Core;
 
 public sealed class LogFileSinkTests
 {
+    /// <summary>A file line without its leading time stamp.</summary>
+    private static string WithoutTime(string line) =>
+        System.Text.RegularExpressions.Regex.Replace(line, @"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z ", "");
+
+    [Theory]
+    [InlineData(LogLevel.Info, false)]
+    [InlineData(LogLevel.Debug, true)]   // --verbose
+    public void Each_file_line_says_when_how_much_and_which_part_wrote_it_and_debug_lines_need_verbose(LogLevel fileLevel, bool debugKept)
+    {
+        var dir = Directory.CreateTempSubdirectory("nestward-log-").FullName;
+        try
+        {
+            using (var sink = new LogFileSink(dir, terminalLevel: null) { FileLevel = fileLevel })
+            {
+                Log.AddSink(sink);
+                Log.Debug("Jump from ground");
+                Log.Warning("the art is painted again");
+                Log.RemoveSink(sink);
+            }
+            var lines = File.ReadAllLines(Path.Combine(dir, "nestward.log"));
+            Assert.All(lines, l => Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z (debug|info|warning|error) LogFileSinkTests: ", l));
+            Assert.Equal(debugKept
+                ? new[] { "debug LogFileSinkTests: Jump from ground", "warning LogFileSinkTests: the art is painted again" }
+                : new[] { "warning LogFileSinkTests: the art is painted again" }, lines.Select(WithoutTime));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData(LogLevel.Warning, "warning: slow\nerror: broken\n")]
     [InlineData(LogLevel.Info, "Jump from ground\nwarning: slow\nerror: broken\n")]
@@ -22,7 +53,7 @@ public sealed class LogFileSinkTests
                 sink.Write(new LogLine(LogLevel.Error, "broken"));
             }
             Assert.Equal(shown, stderr.ToString());
-            Assert.Equal(new[] { "Jump from ground", "warning: slow", "error: broken" }, File.ReadAllLines(Path.Combine(dir, "nestward.log")));
+            Assert.Equal(new[] { "info Jump from ground", "warning slow", "error broken" }, File.ReadAllLines(Path.Combine(dir, "nestward.log")).Select(WithoutTime));
         }
         finally
         {
@@ -77,7 +108,8 @@ public sealed class LogFileSinkTests
             now += LogFileSink.RetryAfterMilliseconds;
             sink.Write(new LogLine(LogLevel.Warning, "two"));
 
-            Assert.Equal("one\n\nwarning: 5 log lines were lost while this file could not be written\nwarning: two\n", disk.Text.ReplaceLineEndings("\n"));
+            Assert.Equal(new[] { "info one", "", "warning log: 5 log lines were lost while this file could not be written", "warning two" },
+                disk.Text.ReplaceLineEndings("\n").TrimEnd('\n').Split('\n').Select(WithoutTime));
             var note = Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
             Assert.Contains($"{dir}/nestward.log stopped: No space left on device", note);
         }
