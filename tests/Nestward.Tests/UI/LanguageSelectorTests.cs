@@ -15,11 +15,26 @@ public sealed class LanguageSelectorTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Theory]
-    [InlineData(LanguageCode.English, LanguageCode.Russian)]
-    [InlineData(LanguageCode.Russian, LanguageCode.English)]
-    [InlineData((LanguageCode)99, LanguageCode.Russian)]
-    public void The_language_button_steps_through_the_supported_languages(LanguageCode stored, LanguageCode next) =>
+    [InlineData(LanguageCode.Russian, LanguageCode.English, LanguageCode.Portuguese)]
+    [InlineData(LanguageCode.English, LanguageCode.German, LanguageCode.Russian)]
+    [InlineData(LanguageCode.German, LanguageCode.French, LanguageCode.English)]
+    [InlineData(LanguageCode.French, LanguageCode.Spanish, LanguageCode.German)]
+    [InlineData(LanguageCode.Spanish, LanguageCode.Portuguese, LanguageCode.French)]
+    [InlineData(LanguageCode.Portuguese, LanguageCode.Russian, LanguageCode.Spanish)]
+    [InlineData((LanguageCode)99, LanguageCode.Russian, LanguageCode.Portuguese)]
+    public void The_language_control_steps_through_the_supported_languages_both_ways(LanguageCode stored, LanguageCode next, LanguageCode previous)
+    {
         Assert.Equal(next, LanguageChangeButton.Next(stored));
+        Assert.Equal(previous, LanguageChangeButton.Previous(stored));
+    }
+
+    [Fact]
+    public void Six_languages_are_offered_each_once_with_Russian_then_English_first()
+    {
+        var list = GameState.kCurrentlySupportedLanguages;
+        Assert.Equal(new[] { LanguageCode.Russian, LanguageCode.English, LanguageCode.German, LanguageCode.French, LanguageCode.Spanish, LanguageCode.Portuguese }, list);
+        Assert.Equal(new[] { 30, 10, 15, 14, 34, 28 }, list.Select(l => (int)l));
+    }
 
     [Fact]
     public void Selectors_follow_the_language_and_one_without_an_entry_blanks_its_text()
