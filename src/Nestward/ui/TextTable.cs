@@ -106,6 +106,9 @@ public sealed class TextTable
 
     public bool Has(string key) => texts.ContainsKey(key);
 
+    /// <summary>Every key of the table.</summary>
+    public IEnumerable<string> Keys => texts.Keys;
+
     public IReadOnlyDictionary<LanguageCode, string> Entries(string key) =>
         texts.TryGetValue(key, out var e) ? e : throw new KeyNotFoundException($"no text '{key}' in content/{Folder}");
 
