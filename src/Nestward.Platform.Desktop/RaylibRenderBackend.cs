@@ -418,13 +418,19 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private static void AddLine(RlFont f, TextLayoutCache cache, string line, float size)
     {
+        line = line.Replace(NoBreakSpace, ' ');
         var bytes = new byte[Encoding.UTF8.GetByteCount(line) + 1];
         Encoding.UTF8.GetBytes(line, 0, line.Length, bytes, 0);
         cache.Lines.Add(bytes);
         cache.Widths.Add(Measure(f, line, size));
     }
 
-    private static float Measure(RlFont f, string s, float size) => Raylib.MeasureTextEx(f, s, size, size * GlyphSpacing).X;
+    // The font's no-break space has no advance of its own here; lines break only at plain spaces,
+    // so once a line is laid out the no-break space is drawn and measured as a plain one
+    // (French "Continuer ?" keeps its mark on the line and its gap).
+    private const char NoBreakSpace = '\u00A0';
+
+    private static float Measure(RlFont f, string s, float size) => Raylib.MeasureTextEx(f, s.Replace(NoBreakSpace, ' '), size, size * GlyphSpacing).X;
 
     // ---- capture -------------------------------------------------------------------------------
     /// <summary>Writes the virtual screen to a PNG file; returns how many distinct colours it holds (1: blank).</summary>
