@@ -4,10 +4,10 @@ using Nestward.Platform.Input;
 namespace Nestward.UI;
 
 /// <summary>
-/// On a panel: steps the player's language from the keyboard and the pad while the panel is shown: Page Up
-/// or the left shoulder to the previous language, Page Down or the right shoulder to the next.
-/// These keys move nothing else in menus or levels, so the panel can be open over either. A key
-/// that answers the key-binding wait is that binding, not a language step.
+/// Steps the player's language from the keyboard and the pad while the panel that carries it is
+/// shown: Page Up or the left shoulder to the previous language, Page Down or the right shoulder
+/// to the next. These keys move nothing else in menus or levels, so the panel can be open over
+/// either. A key that answers the panel's key-binding wait is that binding, not a language step.
 /// </summary>
 public sealed class LanguageKeys : Behaviour
 {
