@@ -130,12 +130,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public RenderTexture2D Target => target;
     public int TextureCount => textures.Count;
 
-    /// <summary>The glyphs loaded for every font: Latin, Latin-1, Cyrillic and the punctuation texts use.</summary>
-    private static int[] BuildCodepoints()
+    /// <summary>
+    /// The glyphs loaded for every font: Latin, Latin-1, Latin Extended-A, Cyrillic and the
+    /// punctuation texts use. A character outside this set draws as a question mark.
+    /// </summary>
+    public static int[] BuildCodepoints()
     {
         var list = new List<int>();
         for (int c = 0x20; c <= 0x7E; c++) list.Add(c);
-        for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);       // includes « » and the no-break space
+        for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);       // includes « » ¿ ¡ and the no-break space
+        for (int c = 0x100; c <= 0x17F; c++) list.Add(c);     // Latin Extended-A: œ, Œ, Ÿ and their kin
         for (int c = 0x400; c <= 0x45F; c++) list.Add(c);     // Cyrillic, Ё and ё included
         list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x201E, 0x2026, 0x2116, 0x2022 });
         for (int c = 0x2190; c <= 0x2193; c++) list.Add(c);   // the arrows that name the arrow keys
@@ -414,13 +418,19 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private static void AddLine(RlFont f, TextLayoutCache cache, string line, float size)
     {
+        line = line.Replace(NoBreakSpace, ' ');
         var bytes = new byte[Encoding.UTF8.GetByteCount(line) + 1];
         Encoding.UTF8.GetBytes(line, 0, line.Length, bytes, 0);
         cache.Lines.Add(bytes);
         cache.Widths.Add(Measure(f, line, size));
     }
 
-    private static float Measure(RlFont f, string s, float size) => Raylib.MeasureTextEx(f, s, size, size * GlyphSpacing).X;
+    // The font's no-break space has no advance of its own here; lines break only at plain spaces,
+    // so once a line is laid out the no-break space is drawn and measured as a plain one
+    // (French "Continuer ?" keeps its mark on the line and its gap).
+    private const char NoBreakSpace = '\u00A0';
+
+    private static float Measure(RlFont f, string s, float size) => Raylib.MeasureTextEx(f, s.Replace(NoBreakSpace, ' '), size, size * GlyphSpacing).X;
 
     // ---- capture -------------------------------------------------------------------------------
     /// <summary>Writes the virtual screen to a PNG file; returns how many distinct colours it holds (1: blank).</summary>

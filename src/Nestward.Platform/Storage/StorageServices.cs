@@ -21,6 +21,6 @@ public static class StorageServices
         folder.TryCreate();
         engine.Services.Set(folder);
         engine.Services.Set(PreferencesStore.InFolder(StoragePaths.ConfigFolder(dataDirOverride)));
-        engine.Services.Set(DeviceLanguage.FromCurrentUICulture());
+        engine.Services.Set(DeviceLanguage.FromEnvironment());
     }
 }

@@ -27,7 +27,10 @@ public sealed partial class GameState : Behaviour
     public const string kSaveUnreadableKey = "save_unreadable";
 
     /// <summary>The languages of texts and pictures, in the order the language switch steps through them.</summary>
-    public static readonly IReadOnlyList<LanguageCode> kCurrentlySupportedLanguages = new[] { LanguageCode.Russian, LanguageCode.English };
+    public static readonly IReadOnlyList<LanguageCode> kCurrentlySupportedLanguages = new[]
+    {
+        LanguageCode.Russian, LanguageCode.English, LanguageCode.German, LanguageCode.French, LanguageCode.Spanish, LanguageCode.Portuguese,
+    };
 
     private static readonly EngineSingleton<GameState> instance = new();
 
@@ -214,7 +217,7 @@ public sealed partial class GameState : Behaviour
     }
 
     private LanguageCode DeviceLanguageCode() =>
-        SupportedLanguageFor((Engine.Services.Get<DeviceLanguage>() ?? DeviceLanguage.FromCurrentUICulture()).Number);
+        SupportedLanguageFor((Engine.Services.Get<DeviceLanguage>() ?? DeviceLanguage.FromEnvironment()).Number);
 
     private void Save()
     {

@@ -4,5 +4,9 @@ namespace Nestward.Progress;
 public enum LanguageCode
 {
     English = 10,
+    French = 14,
+    German = 15,
+    Portuguese = 28,
     Russian = 30,
+    Spanish = 34,
 }

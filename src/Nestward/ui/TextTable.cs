@@ -6,7 +6,8 @@ namespace Nestward.UI;
 
 /// <summary>
 /// The game's texts per language, from every <c>content/texts/*.yaml</c>: each file maps a text
-/// key to its texts by language name, <c>settings_title: { English: Settings, Russian: Настройки }</c>.
+/// key to its texts by language name, <c>settings_title: { English: Settings, Russian: Настройки, German: Einstellungen, ... }</c>,
+/// with a text in every supported language.
 /// A key lives in one file only. Language selectors and code look texts up by key.
 /// </summary>
 public sealed class TextTable
@@ -56,12 +57,14 @@ public sealed class TextTable
                     throw textNode.Error($"text '{key}.{langNode.Value}': a '{{' or '}}' that is not a placeholder such as {{0}} (write '{{{{' or '}}}}' for the brace itself)");
                 entry[lang] = text;
             }
-            // Every language must be there, and format its text with the same arguments.
+            // Every language the player can pick must be there, and format its text with the same arguments.
+            var missing = GameState.kCurrentlySupportedLanguages.Where(l => !entry.ContainsKey(l)).ToList();
+            if (missing.Count > 0) throw value.Error($"text '{key}' has no {string.Join(", ", missing)} text");
             string? first = null;
             int? firstUsed = null;
-            foreach (var lang in Enum.GetValues<LanguageCode>())
+            foreach (var lang in GameState.kCurrentlySupportedLanguages)
             {
-                if (!entry.TryGetValue(lang, out var t)) throw value.Error($"text '{key}' has no {lang} text");
+                var t = entry[lang];
                 var used = Placeholders(t);
                 if (firstUsed != null && used != firstUsed) throw value.Error($"text '{key}': the {lang} text uses other placeholders than the {first} text");
                 first ??= lang.ToString();
@@ -102,6 +105,9 @@ public sealed class TextTable
     }
 
     public bool Has(string key) => texts.ContainsKey(key);
+
+    /// <summary>Every key of the table.</summary>
+    public IEnumerable<string> Keys => texts.Keys;
 
     public IReadOnlyDictionary<LanguageCode, string> Entries(string key) =>
         texts.TryGetValue(key, out var e) ? e : throw new KeyNotFoundException($"no text '{key}' in content/{Folder}");

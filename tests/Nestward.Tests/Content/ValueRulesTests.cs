@@ -75,7 +75,7 @@ public sealed class ValueRulesTests : IDisposable
                 library.Parse(yaml, "content/art/sprites.yaml");
                 return Str(library.Get("a")!.PixelsPerUnit);
             }),
-        new("content/texts/t.yaml", null, ("k: { VALUE: a, Russian: b }\n", "English"), null, null,
+        new("content/texts/t.yaml", null, ("k: { VALUE: a, Russian: b, German: c, French: d, Spanish: e, Portuguese: f }\n", "English"), null, null,
             yaml =>
             {
                 var table = new TextTable();
@@ -155,7 +155,7 @@ public sealed class ValueRulesTests : IDisposable
                     _ => value,
                 };
                 yaml = e.Yaml.Replace("VALUE", written, StringComparison.Ordinal);
-                if (want == "=name") want = kind.File.Contains("texts", StringComparison.Ordinal) ? "English,Russian" : e.Name;
+                if (want == "=name") want = kind.File.Contains("texts", StringComparison.Ordinal) ? "English,French,German,Portuguese,Russian,Spanish" : e.Name;
             }
             else
             {

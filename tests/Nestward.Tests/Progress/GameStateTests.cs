@@ -1,4 +1,5 @@
 using Nestward.Platform.Core;
+using Nestward.Platform.Services;
 using Nestward.Platform.Storage;
 using Nestward.Progress;
 using Tarnwick.Security;
@@ -30,13 +31,61 @@ public class GameStateTests
     [InlineData("ru", LanguageCode.Russian)]
     [InlineData("en-US", LanguageCode.English)]
     [InlineData("en-GB", LanguageCode.English)]
-    [InlineData("de-DE", LanguageCode.English)]
+    [InlineData("de-DE", LanguageCode.German)]
+    [InlineData("de-AT", LanguageCode.German)]
+    [InlineData("fr-FR", LanguageCode.French)]
+    [InlineData("es-MX", LanguageCode.Spanish)]
+    [InlineData("pt-BR", LanguageCode.Portuguese)]
+    [InlineData("pt-PT", LanguageCode.Portuguese)]
     [InlineData("ja-JP", LanguageCode.English)]
+    [InlineData("it-IT", LanguageCode.English)]
     [InlineData("", LanguageCode.English)]
     public void Default_language_is_the_devices_when_supported_and_English_otherwise(string culture, LanguageCode expected)
     {
         using var world = new ProgressWorld(culture);
         Assert.Equal(expected, world.State.SelectedLanguage);
+    }
+
+    [Theory]
+    [InlineData(null, null, "de_DE.UTF-8", LanguageCode.German)]
+    [InlineData(null, null, "fr_CA.UTF-8", LanguageCode.French)]
+    [InlineData(null, null, "es_ES", LanguageCode.Spanish)]
+    [InlineData(null, null, "pt_BR.utf8", LanguageCode.Portuguese)]
+    [InlineData(null, null, "ru_RU.UTF-8", LanguageCode.Russian)]
+    [InlineData(null, null, "en_GB.UTF-8", LanguageCode.English)]
+    [InlineData(null, null, "de_DE@euro", LanguageCode.German)]
+    [InlineData(null, null, "ja_JP.UTF-8", LanguageCode.English)]
+    [InlineData(null, null, "sr_RS@latin", LanguageCode.English)]
+    [InlineData(null, null, "C", LanguageCode.English)]
+    [InlineData(null, null, "C.UTF-8", LanguageCode.English)]
+    [InlineData(null, null, "POSIX", LanguageCode.English)]
+    [InlineData(null, null, "no such locale!", LanguageCode.English)]
+    // LC_ALL overrides every other variable, LC_MESSAGES overrides LANG, and an empty one counts as unset.
+    [InlineData("fr_FR.UTF-8", "de_DE.UTF-8", "es_ES.UTF-8", LanguageCode.French)]
+    [InlineData("", "de_DE.UTF-8", "es_ES.UTF-8", LanguageCode.German)]
+    [InlineData(null, "", "es_ES.UTF-8", LanguageCode.Spanish)]
+    [InlineData("C", null, "ru_RU.UTF-8", LanguageCode.English)]
+    public void The_first_start_takes_the_language_of_the_locale_variables(string? lcAll, string? lcMessages, string? lang, LanguageCode expected)
+    {
+        var variables = new Dictionary<string, string?> { ["LC_ALL"] = lcAll, ["LC_MESSAGES"] = lcMessages, ["LANG"] = lang };
+        var device = DeviceLanguage.FromEnvironment(name => variables.GetValueOrDefault(name));
+        Assert.Equal(expected, GameState.SupportedLanguageFor(device.Number));
+    }
+
+    /// <summary>Earlier builds wrote English as 10 and Russian as 30; a later start in another locale keeps them.</summary>
+    [Theory]
+    [InlineData(10, LanguageCode.English, "de-DE")]
+    [InlineData(30, LanguageCode.Russian, "pt-BR")]
+    [InlineData(30, LanguageCode.Russian, "ja-JP")]
+    public void A_save_of_an_earlier_build_keeps_its_language_whatever_the_locale(int written, LanguageCode reads, string laterLocale)
+    {
+        using var world = new ProgressWorld();
+        world.State.SelectedLanguage = (LanguageCode)written;
+        world.Engine.Shutdown();
+        using var later = new ProgressWorld(laterLocale, world.Folder);
+        Assert.Equal(reads, later.State.SelectedLanguage);
+        Assert.Null(later.State.KeptAsideSave);
+        Assert.True(SavingAndSigningTools.CheckSignature(ref later.State.Record, later.Location));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Nestward.Platform.Hosting;
+using Nestward.Platform.Services;
 
 namespace Nestward.Tests.Support;
 
@@ -11,6 +12,10 @@ public static class Hosts
         options.ComponentAssemblies.Add(typeof(Hosts).Assembly);
         options.ComponentAssemblies.Add(typeof(Nestward.Program).Assembly);
         configure?.Invoke(options);
-        return new GameHost(options);
+        var host = new GameHost(options);
+        // Tests read English texts whatever the locale of the machine that runs them; a test of
+        // another language sets it itself.
+        host.Engine.Services.Set(DeviceLanguage.FromName("en-US"));
+        return host;
     }
 }

@@ -15,11 +15,26 @@ public sealed class LanguageSelectorTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Theory]
-    [InlineData(LanguageCode.English, LanguageCode.Russian)]
-    [InlineData(LanguageCode.Russian, LanguageCode.English)]
-    [InlineData((LanguageCode)99, LanguageCode.Russian)]
-    public void The_language_button_steps_through_the_supported_languages(LanguageCode stored, LanguageCode next) =>
+    [InlineData(LanguageCode.Russian, LanguageCode.English, LanguageCode.Portuguese)]
+    [InlineData(LanguageCode.English, LanguageCode.German, LanguageCode.Russian)]
+    [InlineData(LanguageCode.German, LanguageCode.French, LanguageCode.English)]
+    [InlineData(LanguageCode.French, LanguageCode.Spanish, LanguageCode.German)]
+    [InlineData(LanguageCode.Spanish, LanguageCode.Portuguese, LanguageCode.French)]
+    [InlineData(LanguageCode.Portuguese, LanguageCode.Russian, LanguageCode.Spanish)]
+    [InlineData((LanguageCode)99, LanguageCode.Russian, LanguageCode.Portuguese)]
+    public void The_language_control_steps_through_the_supported_languages_both_ways(LanguageCode stored, LanguageCode next, LanguageCode previous)
+    {
         Assert.Equal(next, LanguageChangeButton.Next(stored));
+        Assert.Equal(previous, LanguageChangeButton.Previous(stored));
+    }
+
+    [Fact]
+    public void Six_languages_are_offered_each_once_with_Russian_then_English_first()
+    {
+        var list = GameState.kCurrentlySupportedLanguages;
+        Assert.Equal(new[] { LanguageCode.Russian, LanguageCode.English, LanguageCode.German, LanguageCode.French, LanguageCode.Spanish, LanguageCode.Portuguese }, list);
+        Assert.Equal(new[] { 30, 10, 15, 14, 34, 28 }, list.Select(l => (int)l));
+    }
 
     [Fact]
     public void Selectors_follow_the_language_and_one_without_an_entry_blanks_its_text()
@@ -64,10 +79,39 @@ public sealed class LanguageSelectorTests : IDisposable
     }
 
     [Fact]
-    public void Every_text_of_the_table_exists_in_both_supported_languages()
+    public void Every_text_of_the_game_exists_in_every_supported_language_with_the_same_placeholders()
     {
         var table = TextTable.Of(host.Engine);
-        foreach (var lang in GameState.kCurrentlySupportedLanguages)
-            Assert.NotEqual("", table.Get("settings_title", lang));
+        Assert.NotEmpty(table.Keys);
+        var wrong = new List<string>();
+        foreach (var key in table.Keys)
+        {
+            var english = PlaceholdersOf(table.Get(key, LanguageCode.English));
+            foreach (var lang in GameState.kCurrentlySupportedLanguages)
+            {
+                var text = table.Get(key, lang);
+                if (text.Trim().Length == 0) wrong.Add($"{key}.{lang} is empty");
+                else if (PlaceholdersOf(text) != english) wrong.Add($"{key}.{lang} has {PlaceholdersOf(text)}, English {english}");
+            }
+        }
+        Assert.Empty(wrong);
     }
+
+    [Fact]
+    public void Every_character_of_every_text_has_a_glyph_in_the_loaded_font_set()
+    {
+        var loaded = Platform.Desktop.RaylibRenderBackend.BuildCodepoints().ToHashSet();
+        var table = TextTable.Of(host.Engine);
+        var missing = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var key in table.Keys)
+            foreach (var (lang, text) in table.Entries(key))
+                foreach (var rune in text.EnumerateRunes())
+                    if (!loaded.Contains(rune.Value)) missing.Add($"U+{rune.Value:X4} '{rune}' in {key}.{lang}");
+        Assert.Empty(missing);
+    }
+
+    /// <summary>The placeholders a text formats, sorted and without repeats ("{0} {1}"), read apart from the table's own check.</summary>
+    private static string PlaceholdersOf(string text) =>
+        string.Join(" ", System.Text.RegularExpressions.Regex.Matches(text.Replace("{{", "").Replace("}}", ""), @"\{\d+[^}]*\}")
+            .Select(m => m.Value).Distinct().Order(StringComparer.Ordinal));
 }

@@ -75,7 +75,10 @@ public sealed class SettingsPanelTests : IDisposable
         var panelTitle = Panel.Transform.Find("Title")!.Object.GetComponent<Text>()!;
         Assert.Equal(("Nestward", "Settings"), (title.Value, panelTitle.Value));
 
-        Panel.Transform.Find("ButtonLanguage")!.Object.GetComponent<Button>()!.OnClick.Invoke();
+        Press("ButtonLanguage");
+        Assert.Equal((LanguageCode.German, "Einstellungen"), (GameState.Instance.SelectedLanguage, panelTitle.Value));
+        Press("ButtonLanguagePrevious");
+        Press("ButtonLanguagePrevious");
         Assert.Equal(LanguageCode.Russian, GameState.Instance.SelectedLanguage);
         Assert.Equal("Настройки", panelTitle.Value);
         var texts = new List<Text>();
@@ -83,6 +86,52 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.NotEmpty(texts);
         foreach (var t in texts)
             Assert.DoesNotMatch("[A-Za-z]{3,}", t.Value.Replace("Nestward", "").Replace("Esc", ""));
+    }
+
+    private void Press(string button) => Panel.Transform.Find(button)!.Object.GetComponent<Button>()!.OnClick.Invoke();
+
+    [Fact]
+    public void The_language_name_and_arrows_step_both_ways_and_Page_keys_and_shoulders_do_the_same_while_the_panel_is_open()
+    {
+        OpenMenu();
+        TapKey(Key.PageDown);
+        Assert.Equal(LanguageCode.English, GameState.Instance.SelectedLanguage);
+
+        Click(Gear);
+        host.StepSeconds(PanelAnimationSeconds);
+        var name = Panel.Transform.Find("ButtonLanguage/Label")!.Object.GetComponent<Text>()!;
+        Press("ButtonLanguageNext");
+        Assert.Equal("Deutsch", name.Value);
+        TapKey(Key.PageDown);
+        Assert.Equal("Français", name.Value);
+        host.Input.Press(GamepadButton.RightShoulder);
+        host.Step();
+        host.Input.Release(GamepadButton.RightShoulder);
+        host.Step();
+        Assert.Equal("Español", name.Value);
+        TapKey(Key.PageUp);
+        TapKey(Key.PageUp);
+        TapKey(Key.PageUp);
+        Assert.Equal("English", name.Value);
+        host.Input.Press(GamepadButton.LeftShoulder);
+        host.Step();
+        Assert.Equal("Русский", name.Value);
+        host.Step(5);
+        Assert.Equal(LanguageCode.Russian, GameState.Instance.SelectedLanguage);
+    }
+
+    [Fact]
+    public void A_Page_key_that_answers_the_key_wait_is_bound_and_does_not_change_the_language()
+    {
+        OpenMenu();
+        Click(Gear);
+        host.StepSeconds(PanelAnimationSeconds);
+        var restart = Panel.Transform.Find("Keys/KeyRestart")!.Object.GetComponent<KeyBindingButton>()!;
+        restart.GetComponent<Button>()!.OnClick.Invoke();
+        TapKey(Key.PageDown);
+        Assert.Equal(LanguageCode.English, GameState.Instance.SelectedLanguage);
+        Assert.Contains("PageDown", restart.Value!.Value);
+        Panel.Transform.Find("Keys")!.Object.GetComponent<KeyBindingsController>()!.ResetToDefaults();
     }
 
     [Fact]
