@@ -209,6 +209,7 @@ public static class Program
 
         options.Modules.Add(audio);
         if (Array.IndexOf(args, StartupProbe.Option) >= 0) options.Modules.Add(new StartupProbe());
+        if (ArgumentAfter(args, IdleProbe.Option) is { } idleState) options.Modules.Add(new IdleProbe(idleState, options));
         var rc = DesktopHost.Run(engine, options);
         if (recorder != null && recordPath != null)
         {
