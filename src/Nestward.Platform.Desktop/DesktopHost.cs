@@ -155,7 +155,8 @@ public static class DesktopHost
         bool wasFocused = false;
         int frame = 0;
         bool screenshot = options.ScreenshotPath != null;
-        if (options.FixedFrameSeconds is { } step) targetFps = (int)MathF.Round(1f / step);
+        // A recorded run plays at its own pace, one step a frame; unpaced (no vsync), as fast as frames go.
+        if (options.FixedFrameSeconds is { } step && options.VSync) targetFps = (int)MathF.Round(1f / step);
         Raylib.SetTargetFPS(targetFps);
         // Frames that are not drawn are not paced by raylib's end of drawing: they wait this long themselves.
         double displayFrame = targetFps > 0 ? 1.0 / targetFps : 0;
