@@ -82,9 +82,9 @@ public static class DesktopHost
                 return built;
             }
         }
-        // What the first builds left behind (parse trees, painting scratch) is handed back before
-        // the first frame uploads their art: the process's peak is its size on the first frames.
-        MemoryHandBack.Now();
+        // What the first builds left behind (parse trees, painting scratch) is handed back once the
+        // window first rests; a collection here would hold back the first frame.
+        MemoryHandBack.Request();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("nestward: the window could not be opened (no OpenGL 3.3 driver?)");
@@ -165,6 +165,8 @@ public static class DesktopHost
         long frameStart = Stopwatch.GetTimestamp(), lastDrawn = frameStart;
         int drawnWidth = -1, drawnHeight = -1;
         bool overlay = renderSystem.DebugOverlay;
+        int restingFrames = 0;
+        bool wasMinimised = false;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
             long now = Stopwatch.GetTimestamp();
@@ -195,10 +197,11 @@ public static class DesktopHost
             bool minimised = Raylib.IsWindowMinimized();
             int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
             gate.Suppress = minimised && !screenshot;
-            if (screenshot || width != drawnWidth || height != drawnHeight || overlay != renderSystem.DebugOverlay
+            if (screenshot || width != drawnWidth || height != drawnHeight || overlay != renderSystem.DebugOverlay || minimised != wasMinimised
                 || Stopwatch.GetElapsedTime(lastDrawn, now).TotalSeconds >= FramePacer.RefreshSeconds)
                 gate.ForceNext = true;
             overlay = renderSystem.DebugOverlay;
+            wasMinimised = minimised;
 
             engine.RunFrame(dt);
             bool last = screenshot && frame + 1 >= options.ScreenshotFrames;
@@ -229,8 +232,15 @@ public static class DesktopHost
 
             var pace = new FramePacer.State(options.FixedFrameSeconds != null || screenshot, audio?.Mixer.Audible == true,
                 engine.InBackground, minimised, engine.Time.TimeScale == 0, gate.UnchangedFrames);
-            if (FramePacer.Rests(pace)) FramePacer.WaitFrom(frameStart, FramePacer.RestFrameSeconds, displayFrame, inputWaiting);
-            else if (displayFrame > 0) FramePacer.WaitFrom(frameStart, displayFrame, displayFrame, inputWaiting);
+            if (FramePacer.Rests(pace))
+            {
+                // Nothing moves on the screen: a collection's pause is not seen.
+                if (++restingFrames >= FramePacer.HandBackAfterRestingFrames) MemoryHandBack.IfRequested();
+                FramePacer.WaitFrom(frameStart, FramePacer.RestFrameSeconds, displayFrame, inputWaiting);
+                continue;
+            }
+            restingFrames = 0;
+            if (displayFrame > 0) FramePacer.WaitFrom(frameStart, displayFrame, displayFrame, inputWaiting);
         }
         return ExitOk;
     }

@@ -20,6 +20,8 @@ public sealed class FramePacer
     public const int RestAfterUnchangedFrames = 30;
     /// <summary>An unchanged picture is drawn again this often anyway: an uncovered window is repainted without a compositor.</summary>
     public const double RefreshSeconds = 1.0;
+    /// <summary>Resting frames in a row (half a second) before memory asked back is handed back.</summary>
+    public const int HandBackAfterRestingFrames = 5;
     /// <summary>How often a resting wait looks for input.</summary>
     private const int WakeCheckMilliseconds = 4;
 

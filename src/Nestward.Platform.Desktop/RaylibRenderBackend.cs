@@ -266,7 +266,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.Ortho(0, frameWidth, frameHeight, 0, 0, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        if (releasedPixels.FrameEnded()) MemoryHandBack.Now();
+        if (releasedPixels.FrameEnded()) MemoryHandBack.Request();
     }
 
     /// <summary>Shows the frame drawn since <see cref="BeginFrame"/> (raylib's end of drawing: the swap and the input poll).</summary>

@@ -210,8 +210,11 @@ public static class Program
         };
 
         options.Modules.Add(audio);
-        var chain = chainFiles is { Count: > 0 } ? new ReplayChain(chainFiles, f => DisplayName(content.Root, f), content.HasScene(Level.LevelLoaderScript.kLevelUI)) : null;
+        int passes = int.TryParse(ArgumentAfter(args, ReplayChain.PassesOption), System.Globalization.CultureInfo.InvariantCulture, out var p) ? p : 1;
+        var chain = chainFiles is { Count: > 0 } ? new ReplayChain(chainFiles, f => DisplayName(content.Root, f), content.HasScene(Level.LevelLoaderScript.kLevelUI), passes) : null;
         if (chain != null) options.Modules.Add(chain);
+        using var memory = Array.IndexOf(args, PlayMemoryProbe.Option) >= 0 ? new PlayMemoryProbe() : null;
+        if (memory != null) { options.Modules.Add(memory); if (chain != null) chain.PassEnded = memory.PassEnded; }
         if (Array.IndexOf(args, StartupProbe.Option) >= 0) options.Modules.Add(new StartupProbe());
         if (ArgumentAfter(args, IdleProbe.Option) is { } idleState) options.Modules.Add(new IdleProbe(idleState, options));
         var rc = DesktopHost.Run(engine, options);

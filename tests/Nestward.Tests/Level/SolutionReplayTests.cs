@@ -31,14 +31,15 @@ public sealed class SolutionReplayTests
     }
 
     [Fact]
-    public void Every_solution_played_after_the_others_in_one_engine_ends_as_it_does_alone()
+    public void Every_solution_played_after_the_others_in_one_engine_twice_over_ends_as_it_does_alone()
     {
         var files = SolutionRun.Files(GameHost.FindContentRoot()).ToList();
         // Each alone first: two engines at once share the game's singletons.
         var alones = files.Select(f => SolutionRun.Verify(f, f, GameSetup.HostOptions())).ToList();
         using var host = new GameHost(GameSetup.HostOptions());
         var differences = new List<string>();
-        foreach (var (file, alone) in files.Zip(alones))
+        // Twice over: the second pass starts from a house where every level is passed.
+        foreach (var (file, alone) in files.Zip(alones).Concat(files.Zip(alones)))
         {
             var chained = SolutionRun.Replay(host, Solution.Load(file, file));
             if (chained.Passed != alone.Passed || chained.Flies != alone.Flies || chained.Frames != alone.Frames || chained.Trace != alone.Trace)
