@@ -55,14 +55,20 @@ public sealed class PlayMemoryProbe : IDesktopModule, IDisposable
         Thread.Sleep(EventDelayMilliseconds);
         double longestInPlay = 0, longestAtLoad = 0;
         int inPlay = 0, atLoad = 0, over = 0;
-        foreach (var (start, ms) in listener.Pauses())
+        var overByGeneration = new int[3];
+        foreach (var (start, ms, generation) in listener.Pauses())
         {
             if (loadFrames.Exists(f => start >= f.Start && start <= f.End)) { atLoad++; longestAtLoad = Math.Max(longestAtLoad, ms); }
-            else { inPlay++; longestInPlay = Math.Max(longestInPlay, ms); if (ms > PauseGoalMs) over++; }
+            else
+            {
+                inPlay++;
+                longestInPlay = Math.Max(longestInPlay, ms);
+                if (ms > PauseGoalMs) { over++; overByGeneration[Math.Clamp(generation, 0, 2)]++; }
+            }
         }
         Console.WriteLine(PauseLine + string.Format(CultureInfo.InvariantCulture,
-            "in play {0} (longest {1:F2} ms, {2} over {3} ms), at loads {4} (longest {5:F2} ms), induced {6}",
-            inPlay, longestInPlay, over, PauseGoalMs, atLoad, longestAtLoad, listener.Induced));
+            "in play {0} (longest {1:F2} ms, {2} over {3} ms), at loads {4} (longest {5:F2} ms), induced {6}; in play over {3} ms by generation {7}/{8}/{9}",
+            inPlay, longestInPlay, over, PauseGoalMs, atLoad, longestAtLoad, listener.Induced, overByGeneration[0], overByGeneration[1], overByGeneration[2]));
     }
 
     public const double PauseGoalMs = 2;
@@ -98,8 +104,9 @@ public sealed class PlayMemoryProbe : IDesktopModule, IDisposable
         // GC reasons the runtime gives a collection someone asked for: induced, induced not forced, induced low memory, induced compacting, induced aggressive.
         private static readonly int[] InducedReasons = { 1, 7, 9, 10, 17 };
         private readonly object gate = new();
-        private readonly List<(DateTime Start, double Ms)> pauses = new();
+        private readonly List<(DateTime Start, double Ms, int Generation)> pauses = new();
         private DateTime suspendedAt;
+        private int generation;
         private int induced;
 
         public int Induced => Volatile.Read(ref induced);
@@ -116,16 +123,18 @@ public sealed class PlayMemoryProbe : IDesktopModule, IDisposable
             {
                 case SuspendEEBegin: suspendedAt = e.TimeStamp; break;
                 case GCStart:
+                    int depth = e.PayloadNames?.IndexOf("Depth") ?? -1;
+                    if (depth >= 0) generation = Convert.ToInt32(e.Payload![depth], CultureInfo.InvariantCulture);
                     int at = e.PayloadNames?.IndexOf("Reason") ?? -1;
                     if (at >= 0 && Array.IndexOf(InducedReasons, Convert.ToInt32(e.Payload![at], CultureInfo.InvariantCulture)) >= 0) Interlocked.Increment(ref induced);
                     break;
                 case RestartEEEnd when suspendedAt != default:
-                    lock (gate) pauses.Add((suspendedAt.ToUniversalTime(), (e.TimeStamp - suspendedAt).TotalMilliseconds));
+                    lock (gate) pauses.Add((suspendedAt.ToUniversalTime(), (e.TimeStamp - suspendedAt).TotalMilliseconds, generation));
                     suspendedAt = default;
                     break;
             }
         }
 
-        public List<(DateTime Start, double Ms)> Pauses() { lock (gate) return pauses.ToList(); }
+        public List<(DateTime Start, double Ms, int Generation)> Pauses() { lock (gate) return pauses.ToList(); }
     }
 }
