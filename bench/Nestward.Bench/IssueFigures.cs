@@ -3,10 +3,10 @@ namespace Nestward.Bench;
 /// <summary>Every budgeted figure measured in one run and printed beside its goal.</summary>
 public static class IssueFigures
 {
-    [Bench("issue-figures", "start-up, first level load, fresh replay speed, physics ratios and peak memory, each beside its goal (window figures need a display; --player-build EXE adds the start-up of the published build)")]
+    [Bench("issue-figures", "start-up, first level load, idle processor time, window frame cost, play memory and GC pauses, chained window replays, fresh replay speed, physics ratios and peak memory, each beside its goal (window figures need a display; --player-build EXE adds the start-up of the published build)")]
     public static void Run(string[] args)
     {
-        var lines = new List<string>();
+        var lines = new List<string> { "machine load at the start (1, 5, 15 min): " + LoadAverage() };
         var player = WindowBench.GameOption(args, "--player-build");
         if (WindowBench.HasDisplay())
         {
@@ -18,11 +18,22 @@ public static class IssueFigures
                 lines.AddRange(WindowBench.FormatStartup(WindowBench.MeasureStartup(player)).Select(l => "  " + l));
             }
             lines.AddRange(WindowBench.FormatPeak(WindowBench.MeasurePeak()));
+            lines.AddRange(IdleBench.Format(IdleBench.Measure()));
+            lines.AddRange(WindowFrameBench.Format(WindowFrameBench.Measure()));
+            lines.AddRange(PlayMemoryBench.Format(PlayMemoryBench.Measure()));
         }
         var (rows, all) = ReplayPhaseBench.Measure();
         lines.AddRange(ReplayPhaseBench.Format(rows, all).Skip(rows.Count + 1));
         foreach (var n in PhysicsStepBench.RatioSizes) lines.Add(PhysicsStepBench.FormatRatio(PhysicsStepBench.MeasureRatio(n)));
+        lines.Add("machine load at the end (1, 5, 15 min): " + LoadAverage());
         Console.WriteLine();
         foreach (var line in lines) Console.WriteLine(line);
+    }
+
+    /// <summary>Other work on the machine weighs on every figure: the run says how much there was.</summary>
+    private static string LoadAverage()
+    {
+        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) + $" on {Environment.ProcessorCount} cores"; }
+        catch (IOException) { return "unknown"; }
     }
 }

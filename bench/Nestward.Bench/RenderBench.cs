@@ -12,7 +12,7 @@ namespace Nestward.Bench;
 /// <summary>
 /// One frame of about 400 sprites, 40 UI images and some texts, drawn through the render
 /// system and the raylib backend, against raylib drawing the same textures at the same places
-/// directly. Needs a display: run it under xvfb-run.
+/// straight into the window's back buffer at the same size. Needs a display: run it under xvfb-run.
 /// </summary>
 public static class RenderBench
 {
@@ -99,7 +99,7 @@ public static class RenderBench
         var font = Raylib.LoadFontEx(rs.DefaultFont.Path, RaylibRenderBackend.FontAtlasSize, null, 0);
         try
         {
-            var ours = Measure.Run(Warmup, Frames, () => { rs.DrawFrame(); Present(backend); });
+            var ours = Measure.Run(Warmup, Frames, () => { rs.DrawFrame(); backend.Present(); });
             // The direct path draws the same textures (already uploaded by the backend) at the same places.
             var rawTextures = new Texture2D[TextureKinds];
             for (int i = 0; i < TextureKinds; i++) rawTextures[i] = backend.GpuTexture(sprites[i].Texture);
@@ -114,16 +114,21 @@ public static class RenderBench
             }).ToArray();
             var raw = Measure.Run(Warmup, Frames, () =>
             {
-                Raylib.BeginTextureMode(backend.Target);
-                Raylib.ClearBackground(new RlColor(48, 76, 120, 255));
+                var lb = DesktopHost.CurrentLetterbox(new Nestward.Platform.Core.Screen());
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(RlColor.Black);
+                Rlgl.PushMatrix();
+                Rlgl.Translatef(lb.OffsetX, lb.OffsetY, 0);
+                Rlgl.Scalef(lb.Scale, lb.Scale, 1);
+                Raylib.DrawRectangle(0, 0, 1920, 1080, new RlColor(48, 76, 120, 255));
                 foreach (var (k, dst, size, rot) in draws)
                     Raylib.DrawTexturePro(rawTextures[k], new Rectangle(0, 0, 80, 80), dst, new Vector2(size / 2, size / 2), -rot, RlColor.White);
                 for (int i = 0; i < UiImageCount; i++)
                     Raylib.DrawTexturePro(rawTextures[i % TextureKinds], new Rectangle(0, 0, 80, 80),
                         new Rectangle(20 + (i % 20) * 90, 1080 - (100 + (i / 20) * 960), 80, 80), Vector2.Zero, 0, RlColor.White);
                 foreach (var (text, pos) in texts) Raylib.DrawTextEx(font, text, pos, 50, 0, RlColor.White);
-                Raylib.EndTextureMode();
-                Present(backend);
+                Rlgl.PopMatrix();
+                Raylib.EndDrawing();
             });
             // The platform's own share: the same frame walked into a backend that draws nothing.
             var silent = new RecordingRenderBackend { Record = false };
@@ -141,15 +146,5 @@ public static class RenderBench
             backend.Dispose();
             Raylib.CloseWindow();
         }
-    }
-
-    private static void Present(RaylibRenderBackend backend)
-    {
-        var lb = DesktopHost.CurrentLetterbox(new Nestward.Platform.Core.Screen());
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(RlColor.Black);
-        Raylib.DrawTexturePro(backend.Target.Texture, new Rectangle(0, 0, backend.Width, -backend.Height),
-            new Rectangle(lb.OffsetX, lb.OffsetY, lb.Width, lb.Height), Vector2.Zero, 0, RlColor.White);
-        Raylib.EndDrawing();
     }
 }

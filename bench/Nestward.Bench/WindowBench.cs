@@ -117,8 +117,10 @@ public static class WindowBench
         finally { Directory.Delete(data, recursive: true); }
     }
 
-    private static string GameExe => Path.Combine(AppContext.BaseDirectory, "Nestward");
-    private static string BenchExe => Path.Combine(AppContext.BaseDirectory, "Nestward.Bench");
+    private static string GameExe => GameExePath;
+    private static string BenchExe => BenchExePath;
+    public static string GameExePath => Path.Combine(AppContext.BaseDirectory, "Nestward");
+    public static string BenchExePath => Path.Combine(AppContext.BaseDirectory, "Nestward.Bench");
 
     private static (double First, double LevelMs) Launch(string exe, string[] args, string dataDir, bool wantLevel)
     {
@@ -199,7 +201,7 @@ public static class WindowBench
         return 0;
     }
 
-    private static ProcessStartInfo Start(string exe, string[] args, string dataDir)
+    public static ProcessStartInfo Start(string exe, string[] args, string dataDir)
     {
         // Standard input is closed: handed down from some parents (dotnet run's, for one) it made the game crash at start.
         var psi = new ProcessStartInfo(exe) { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

@@ -18,18 +18,16 @@ public sealed class AudioDesktopModule : IDesktopModule
 {
     private IAudioOutput? output;
 
-    /// <summary>Frames after a load dropped songs before their memory is collected: the load's first frames go out first.</summary>
-    public const int ReturnMemoryAfterFrames = 10;
-    private int returnMemoryIn;
-
     public AudioDesktopModule(Engine engine)
     {
         var library = engine.Services.Get<AudioLibrary>();
         if (library == null) return;
         library.MakesInBackground = true;
         library.ReturnsSongMemory = true;
-        // A full collection inside a load would hold back its first frame by 10-25 ms.
-        library.ReturnMemory = () => returnMemoryIn = ReturnMemoryAfterFrames;
+        // Songs are dropped as a scene loads, after its build: a collection here would hold back
+        // the new scene's first frame by 10-25 ms, and one in play a frame by as much. The memory
+        // goes back behind the next load, or while the window rests.
+        library.ReturnMemory = MemoryHandBack.Request;
     }
 
     public void OnWindowOpened(Engine engine)
@@ -47,7 +45,6 @@ public sealed class AudioDesktopModule : IDesktopModule
     public void OnFrameEnd(Engine engine)
     {
         if (engine.Services.Get<AudioLibrary>()?.TakePrepareError() is { } error) throw error;
-        if (returnMemoryIn > 0 && --returnMemoryIn == 0) MemoryHandBack.Now();
     }
 
     public void OnWindowClosing(Engine engine)

@@ -1,4 +1,5 @@
-using System.Numerics;
+using System.Diagnostics;
+using Nestward.Platform.Audio;
 using Nestward.Platform.Core;
 using Nestward.Platform.Rendering;
 using Nestward.Platform.Services;
@@ -10,7 +11,9 @@ namespace Nestward.Platform.Desktop;
 /// <summary>
 /// The desktop frame driver: opens the window, draws the engine's virtual screen letterboxed
 /// into it, feeds the devices to the input layer, runs <see cref="Engine.RunFrame"/> once per
-/// displayed frame and shuts down cleanly. F11 toggles borderless full screen, F1 the debug overlay.
+/// frame and shuts down cleanly. A frame whose picture is the same as the last one shown is not
+/// drawn again (<see cref="RedrawGate"/>), and frames slow down while nothing can change
+/// (<see cref="FramePacer"/>). F11 toggles borderless full screen, F1 the debug overlay.
 /// </summary>
 public static class DesktopHost
 {
@@ -28,8 +31,6 @@ public static class DesktopHost
     public const int ExitWindowFailed = 3;
     public const int ExitNoFont = 4;
     public const int ExitBlankScreenshot = 5;
-
-    private static readonly RlColor BarColor = new(0, 0, 0, 255);
 
     /// <summary>Whether a display server is reachable; checked before any native call, which would kill the process without one.</summary>
     public static bool HasDisplay() => DisplayProbe.Problem() == null;
@@ -81,9 +82,9 @@ public static class DesktopHost
                 return built;
             }
         }
-        // What the first builds left behind (parse trees, painting scratch) is handed back before
-        // the first frame uploads their art: the process's peak is its size on the first frames.
-        MemoryHandBack.Now();
+        // What the first builds left behind (parse trees, painting scratch) is handed back once the
+        // window first rests; a collection here would hold back the first frame.
+        MemoryHandBack.Request();
         if (!Raylib.IsWindowReady())
         {
             StartFailureNotice.Report("the window could not be opened (no OpenGL 3.3 driver?)");
@@ -94,17 +95,18 @@ public static class DesktopHost
         // Vsync is only a hint: a virtual display or a driver may ignore it, and the loop would then
         // spin through frames on every core. Pacing to the display's rate costs nothing when vsync
         // works (it waits for the same moment) and holds the rate when it does not.
-        if (!options.VSync) Raylib.SetTargetFPS(0);
-        else
+        int targetFps = 0;
+        if (options.VSync)
         {
             int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            Raylib.SetTargetFPS(rate > 0 ? rate : DefaultRefreshRate);
+            targetFps = rate > 0 ? rate : DefaultRefreshRate;
         }
 
         var screen = engine.Screen;
         var backend = new RaylibRenderBackend(screen.Width, screen.Height);
+        var gate = new RedrawGate(backend);
         var previousBackend = renderSystem.Backend;
-        renderSystem.Backend = backend;
+        renderSystem.Backend = gate;
         var artRelease = engine.AddSystem(new SceneArtRelease { Backend = backend });
         var previousSource = engine.InputSource;
         using var input = new DesktopInputSource(() => CurrentLetterbox(screen));
@@ -117,7 +119,7 @@ public static class DesktopHost
         int exit = ExitOk;
         try
         {
-            exit = Loop(engine, options, renderSystem, backend, prefs);
+            exit = Loop(engine, options, renderSystem, backend, gate, input, prefs, targetFps);
         }
         finally
         {
@@ -147,15 +149,29 @@ public static class DesktopHost
         catch (ArgumentException e) { Log.Error(e.Message); }
     }
 
-    private static int Loop(Engine engine, DesktopOptions options, RenderSystem renderSystem, RaylibRenderBackend backend, IWindowPreferences? prefs)
+    private static int Loop(Engine engine, DesktopOptions options, RenderSystem renderSystem, RaylibRenderBackend backend,
+        RedrawGate gate, DesktopInputSource input, IWindowPreferences? prefs, int targetFps)
     {
         bool wasFocused = false;
         int frame = 0;
         bool screenshot = options.ScreenshotPath != null;
-        if (options.FixedFrameSeconds is { } step) Raylib.SetTargetFPS((int)MathF.Round(1f / step));
+        // A recorded run plays at its own pace, one step a frame; unpaced (no vsync), as fast as frames go.
+        if (options.FixedFrameSeconds is { } step && options.VSync) targetFps = (int)MathF.Round(1f / step);
+        Raylib.SetTargetFPS(targetFps);
+        // Frames that are not drawn are not paced by raylib's end of drawing: they wait this long themselves.
+        double displayFrame = targetFps > 0 ? 1.0 / targetFps : 0;
+        var audio = engine.GetSystem<AudioSystem>();
+        Func<bool> inputWaiting = () => input.InputWaiting;
+        long frameStart = Stopwatch.GetTimestamp(), lastDrawn = frameStart;
+        int drawnWidth = -1, drawnHeight = -1;
+        bool overlay = renderSystem.DebugOverlay;
+        int restingFrames = 0;
+        bool wasMinimised = false;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
-            float dt = frame == 0 ? FirstFrameSeconds : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
+            long now = Stopwatch.GetTimestamp();
+            float dt = frame == 0 ? FirstFrameSeconds : (float)Math.Min(Stopwatch.GetElapsedTime(frameStart, now).TotalSeconds, MaxFrameSeconds);
+            frameStart = now;
             if (screenshot) dt = FirstFrameSeconds; // the same pictures on every machine
             if (options.FixedFrameSeconds is { } fixedDt) dt = fixedDt;
 
@@ -176,15 +192,34 @@ public static class DesktopHost
             if (focused) wasFocused = true;
             if (wasFocused && !screenshot) engine.SetBackground(!focused);
 
+            // What is shown is drawn again, changed or not, after a resize, a switch of the
+            // overlay, for every frame of a screenshot run, and now and then (see FramePacer).
+            bool minimised = Raylib.IsWindowMinimized();
+            int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+            gate.Suppress = minimised && !screenshot;
+            if (screenshot || width != drawnWidth || height != drawnHeight || overlay != renderSystem.DebugOverlay || minimised != wasMinimised
+                || Stopwatch.GetElapsedTime(lastDrawn, now).TotalSeconds >= FramePacer.RefreshSeconds)
+                gate.ForceNext = true;
+            overlay = renderSystem.DebugOverlay;
+            wasMinimised = minimised;
+
             engine.RunFrame(dt);
             bool last = screenshot && frame + 1 >= options.ScreenshotFrames;
-            Present(backend, last ? WindowShotPath(options.ScreenshotPath!) : null);
+            int colours = int.MaxValue;
+            if (gate.TakeDrawn())
+            {
+                lastDrawn = now;
+                drawnWidth = width;
+                drawnHeight = height;
+                if (last) colours = backend.SaveScreenshot(options.ScreenshotPath!, WindowShotPath(options.ScreenshotPath!));
+                backend.Present();
+            }
+            else Raylib.PollInputEvents(); // what presenting would have done for input
             foreach (var m in options.Modules) m.OnFrameEnd(engine);
             frame++;
 
             if (last)
             {
-                int colours = backend.SaveScreenshot(options.ScreenshotPath!);
                 Console.WriteLine($"screenshot written to {options.ScreenshotPath} (the window as shown: {WindowShotPath(options.ScreenshotPath!)})");
                 if (colours < 2)
                 {
@@ -194,6 +229,18 @@ public static class DesktopHost
                 break;
             }
             if (options.MaxFrames > 0 && frame >= options.MaxFrames) break;
+
+            var pace = new FramePacer.State(options.FixedFrameSeconds != null || screenshot, audio?.Mixer.Audible == true,
+                engine.InBackground, minimised, engine.Time.TimeScale == 0, gate.UnchangedFrames);
+            if (FramePacer.Rests(pace))
+            {
+                // Nothing moves on the screen: a collection's pause is not seen.
+                if (++restingFrames >= FramePacer.HandBackAfterRestingFrames) MemoryHandBack.IfRequested();
+                FramePacer.WaitFrom(frameStart, FramePacer.RestFrameSeconds, displayFrame, inputWaiting);
+                continue;
+            }
+            restingFrames = 0;
+            if (displayFrame > 0) FramePacer.WaitFrom(frameStart, displayFrame, displayFrame, inputWaiting);
         }
         return ExitOk;
     }
@@ -205,25 +252,6 @@ public static class DesktopHost
     /// <summary>Next to the virtual-screen shot: the window with its letterbox bars, as a person sees it.</summary>
     public static string WindowShotPath(string screenshotPath) =>
         Path.ChangeExtension(screenshotPath, null) + ".window.png";
-
-    private static void Present(RaylibRenderBackend backend, string? captureWindowTo)
-    {
-        var lb = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), backend.Width, backend.Height);
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(BarColor);
-        var src = new Rectangle(0, 0, backend.Width, -backend.Height); // render textures are stored bottom-up
-        var dst = new Rectangle(lb.OffsetX, lb.OffsetY, lb.Width, lb.Height);
-        Raylib.DrawTexturePro(backend.Target.Texture, src, dst, Vector2.Zero, 0, RlColor.White);
-        if (captureWindowTo != null)
-        {
-            // Read back before the swap: afterwards the back buffer's content is undefined.
-            Rlgl.DrawRenderBatchActive();
-            var img = Raylib.LoadImageFromScreen();
-            Raylib.ExportImage(img, captureWindowTo);
-            Raylib.UnloadImage(img);
-        }
-        Raylib.EndDrawing();
-    }
 
     /// <summary>
     /// The first scenes' build on a thread of its own, with the stack the main thread has: a

@@ -118,5 +118,8 @@ public sealed class DesktopInputSource : IInputSource, IDisposable
         }
     }
 
+    /// <summary>Whether input has come since the last poll, as far as the X server's raw events tell (false without them).</summary>
+    public bool InputWaiting => raw?.Pending == true;
+
     public void Dispose() => raw?.Dispose();
 }

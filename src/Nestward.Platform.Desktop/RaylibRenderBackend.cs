@@ -10,9 +10,11 @@ using RlFont = Raylib_cs.Font;
 namespace Nestward.Platform.Desktop;
 
 /// <summary>
-/// Draws the render system's commands with raylib into a fixed-size render texture (the virtual
-/// screen), which the host letterboxes into the window. Positions arrive with y up and are
-/// flipped here. Textures and fonts are uploaded on first use and all freed by
+/// Draws the render system's commands with raylib straight into the window's back buffer, at
+/// the window's own pixels: the virtual screen's layout units are mapped by the viewport onto
+/// its letterboxed place, with bars around it. A fixed-size render texture scaled into the window
+/// would cost a second fill of every pixel each frame, which a software rasteriser pays in full.
+/// Positions arrive with y up and are flipped here. The host ends the frame with <see cref="Present"/>. Textures and fonts are uploaded on first use and all freed by
 /// <see cref="Dispose"/>, which must run while the window still exists; art that no scene has
 /// drawn for <see cref="KeptSceneLoads"/> scene loads leaves the GPU before that (see <see cref="SceneLoaded"/>).
 /// </summary>
@@ -75,8 +77,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly Dictionary<int, RlFont> fonts = new();
     private readonly Dictionary<string, TextLayoutCache> layouts = new(StringComparer.Ordinal);
     private readonly int[] codepoints = BuildCodepoints();
-    private RenderTexture2D target;
+    private static readonly RlColor BarColor = new(0, 0, 0, 255);
+
     private RenderTexture2D maskTarget;
+    private int frameWidth, frameHeight;
+    private int viewX, viewY, viewWidth, viewHeight;
     private Shader maskedShader;
     private Shader maskWriteShader;
     private int maskedMaskTexLoc, maskedMaskSizeLoc, maskedModeLoc, maskWriteCutoffLoc;
@@ -88,8 +93,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         Width = width;
         Height = height;
-        target = LoadColorTarget(width, height);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         maskedShader = Raylib.LoadShaderFromMemory(null, MaskedFragmentShader);
         maskWriteShader = Raylib.LoadShaderFromMemory(null, MaskWriteFragmentShader);
         maskedMaskTexLoc = Raylib.GetShaderLocation(maskedShader, "maskTex");
@@ -126,8 +129,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public int Width { get; }
     public int Height { get; }
-    /// <summary>The virtual screen as a GPU texture (drawn into the window by the host).</summary>
-    public RenderTexture2D Target => target;
+    /// <summary>Where the virtual screen sat in the window in the last frame.</summary>
+    public Letterbox View => new(frameWidth, frameHeight, Width, Height);
     public int TextureCount => textures.Count;
 
     /// <summary>
@@ -219,23 +222,59 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Raylib.UnloadShader(maskedShader);
         Raylib.UnloadShader(maskWriteShader);
         if (maskTarget.Id != 0) Raylib.UnloadRenderTexture(maskTarget);
-        Raylib.UnloadRenderTexture(target);
     }
 
     // ---- frame ---------------------------------------------------------------------------------
     public void BeginFrame(int width, int height)
     {
-        Raylib.BeginTextureMode(target);
-        Rlgl.DisableBackfaceCulling(); // mirrored sprites and negative scales reverse the winding
+        frameWidth = Math.Max(1, Raylib.GetRenderWidth());
+        frameHeight = Math.Max(1, Raylib.GetRenderHeight());
+        var lb = View;
+        viewX = (int)MathF.Round(lb.OffsetX);
+        viewWidth = Math.Max(1, (int)MathF.Round(lb.Width));
+        viewHeight = Math.Max(1, (int)MathF.Round(lb.Height));
+        viewY = frameHeight - (int)MathF.Round(lb.OffsetY) - viewHeight; // GL counts rows from the bottom
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(BarColor);
+        ApplyView();
         maskNeedsClear = true;
         maskHasContent = false;
     }
 
+    /// <summary>
+    /// Maps the virtual screen onto its place in the current framebuffer (the window's, or the
+    /// mask's of the same size), clipped to it so that a clear leaves the bars alone. Switching
+    /// framebuffers resets raylib's viewport and matrices, so this follows every switch.
+    /// </summary>
+    private void ApplyView()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(viewX, viewY, viewWidth, viewHeight);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, Width, Height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(viewX, viewY, viewWidth, viewHeight);
+        Rlgl.DisableBackfaceCulling(); // mirrored sprites and negative scales reverse the winding
+    }
+
     public void EndFrame()
     {
-        Raylib.EndTextureMode();
-        if (releasedPixels.FrameEnded()) MemoryHandBack.Now();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, frameWidth, frameHeight);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, frameWidth, frameHeight, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        if (releasedPixels.FrameEnded()) MemoryHandBack.Request();
     }
+
+    /// <summary>Shows the frame drawn since <see cref="BeginFrame"/> (raylib's end of drawing: the swap and the input poll).</summary>
+    public void Present() => Raylib.EndDrawing();
 
     public void Clear(Nestward.Platform.Core.Color color) => Raylib.ClearBackground(ToRl(color));
 
@@ -300,18 +339,23 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void DrawMaskQuad(Texture texture, in Quad q, float alphaCutoff)
     {
-        if (maskTarget.Id == 0) maskTarget = LoadColorTarget(Width, Height);
-        Raylib.EndTextureMode();
+        if (maskTarget.Id != 0 && (maskTarget.Texture.Width != frameWidth || maskTarget.Texture.Height != frameHeight))
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.UnloadRenderTexture(maskTarget);
+            maskTarget = default;
+        }
+        // The mask has the window's pixels, so the masked shader finds a fragment's mask texel at its own window position.
+        if (maskTarget.Id == 0) maskTarget = LoadColorTarget(frameWidth, frameHeight);
         Raylib.BeginTextureMode(maskTarget);
-        Rlgl.DisableBackfaceCulling();
+        ApplyView();
         if (maskNeedsClear) { Raylib.ClearBackground(new RlColor(0, 0, 0, 0)); maskNeedsClear = false; }
         Raylib.SetShaderValue(maskWriteShader, maskWriteCutoffLoc, alphaCutoff, ShaderUniformDataType.Float);
         Raylib.BeginShaderMode(maskWriteShader);
         DrawQuad(texture, q, Nestward.Platform.Core.Color.White, MaskInteraction.None);
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
-        Raylib.BeginTextureMode(target);
-        Rlgl.DisableBackfaceCulling();
+        ApplyView();
         maskHasContent = true;
     }
 
@@ -324,7 +368,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Raylib.BeginShaderMode(maskedShader);
         int mode = mask == MaskInteraction.VisibleInsideMask ? 1 : 2;
         Raylib.SetShaderValue(maskedShader, maskedModeLoc, mode, ShaderUniformDataType.Int);
-        var size = new Vector2(Width, Height);
+        var size = new Vector2(frameWidth, frameHeight);
         Raylib.SetShaderValue(maskedShader, maskedMaskSizeLoc, size, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValueTexture(maskedShader, maskedMaskTexLoc, maskTarget.Texture);
         return true;
@@ -433,18 +477,33 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private static float Measure(RlFont f, string s, float size) => Raylib.MeasureTextEx(f, s.Replace(NoBreakSpace, ' '), size, size * GlyphSpacing).X;
 
     // ---- capture -------------------------------------------------------------------------------
-    /// <summary>Writes the virtual screen to a PNG file; returns how many distinct colours it holds (1: blank).</summary>
-    public int SaveScreenshot(string path)
+    /// <summary>
+    /// Writes the frame drawn since <see cref="BeginFrame"/>, before it is presented (afterwards
+    /// the back buffer's content is undefined): the picture without its bars to
+    /// <paramref name="picturePath"/>, the whole window to <paramref name="windowPath"/>. Returns
+    /// how many distinct colours the picture holds (1: blank).
+    /// </summary>
+    public int SaveScreenshot(string picturePath, string windowPath)
     {
-        var img = Raylib.LoadImageFromTexture(target.Texture);
-        Raylib.ImageFlipVertical(ref img);
-        int colours = CountColours(img, BlankCheckLimit);
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            Export(img, windowPath);
+            // Rows from the top in the image, from the bottom in GL.
+            var picture = new Rectangle(viewX, frameHeight - viewY - viewHeight, viewWidth, viewHeight);
+            Raylib.ImageCrop(ref img, picture);
+            Export(img, picturePath);
+            return CountColours(img, BlankCheckLimit);
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    private static void Export(Image img, string path)
+    {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        bool ok = Raylib.ExportImage(img, path);
-        Raylib.UnloadImage(img);
-        if (!ok) throw new IOException($"could not write the screenshot to {path}");
-        return colours;
+        if (!Raylib.ExportImage(img, path)) throw new IOException($"could not write the screenshot to {path}");
     }
 
     /// <summary>Counting stops here: a picture with this many colours is certainly not blank.</summary>

@@ -8,12 +8,14 @@ namespace Nestward.Platform.Desktop;
 /// frame, so a click whose press and release arrive between two frames (a touchpad tap, a quick
 /// click) never shows as pressed; counting the raw events finds it. Raw events are the whole
 /// desktop's, so the caller counts them only while the game's window has the pointer and focus.
+/// Raw key presses and pointer motion are asked for too, not counted: that any came is what
+/// wakes a window that rests between slow frames (see <see cref="Pending"/>).
 /// Where libX11 or libXi is missing, or the server has no XInput2, nothing is reported.
 /// </summary>
 public sealed unsafe class X11RawButtons : IDisposable
 {
     public const int ButtonCount = 3;
-    private const int GenericEvent = 35, RawButtonPress = 15, RawButtonRelease = 16, AllMasterDevices = 1, MaskBytes = 4;
+    private const int GenericEvent = 35, RawKeyPress = 13, RawKeyRelease = 14, RawButtonPress = 15, RawButtonRelease = 16, RawMotion = 17, AllMasterDevices = 1, MaskBytes = 4;
     // Offsets in the x86_64 layout of XGenericEventCookie and XIRawEvent.
     private const int CookieExtension = 32, CookieEvtype = 36, CookieData = 48, RawDetail = 56;
 
@@ -63,8 +65,8 @@ public sealed unsafe class X11RawButtons : IDisposable
             var select = (delegate* unmanaged<IntPtr, nuint, byte*, int, int>)NativeLibrary.GetExport(xi, "XISelectEvents");
             byte* bits = stackalloc byte[MaskBytes];
             for (int i = 0; i < MaskBytes; i++) bits[i] = 0;
-            bits[RawButtonPress >> 3] |= (byte)(1 << (RawButtonPress & 7));
-            bits[RawButtonRelease >> 3] |= (byte)(1 << (RawButtonRelease & 7));
+            foreach (int type in new[] { RawKeyPress, RawKeyRelease, RawButtonPress, RawButtonRelease, RawMotion })
+                bits[type >> 3] |= (byte)(1 << (type & 7));
             // XIEventMask: int deviceid, int mask_len, unsigned char* mask.
             byte* mask = stackalloc byte[16];
             *(int*)mask = AllMasterDevices;
@@ -106,6 +108,9 @@ public sealed unsafe class X11RawButtons : IDisposable
             }
         }
     }
+
+    /// <summary>Whether any input event (a key, a button, a move of the pointer) has come since the last <see cref="Poll"/>.</summary>
+    public bool Pending => pending(display) > 0;
 
     /// <summary>Presses of the button (0 left, 1 right, 2 middle as the game numbers them) in the last poll.</summary>
     public int Presses(int gameButton) => presses[ToX(gameButton)];

@@ -173,7 +173,9 @@ public static class Program
 
         // --replay FILE plays a recorded run; --record FILE writes one when the window closes.
         // Both run frames of exactly one physics step, so a recording replays the same way.
-        var replayPath = ArgumentAfter(args, "--replay");
+        // --replay-all plays every solution in turn in this one window (ReplayChain), the first loaded as --replay loads it.
+        var chainFiles = Array.IndexOf(args, ReplayChain.Option) >= 0 ? SolutionRun.Files(content.Root).ToList() : null;
+        var replayPath = ArgumentAfter(args, "--replay") ?? chainFiles?.FirstOrDefault();
         var recordPath = ArgumentAfter(args, "--record");
         Level.Solution? replay = replayPath != null ? Level.Solution.Load(replayPath, replayPath) : null;
         var scene = replay?.Scene ?? ArgumentAfter(args, "--scene") ?? GameSetup.FirstScene;
@@ -213,7 +215,7 @@ public static class Program
                 Log.Error($"'{scene}' is not a level: recording and replaying need a scene with a LevelManager");
                 return 1;
             }
-            if (replay != null) new SceneObject("SolutionPlayer").AddComponent<Level.SolutionPlayer>().Play(replay, level!);
+            if (replay != null && chainFiles == null) new SceneObject("SolutionPlayer").AddComponent<Level.SolutionPlayer>().Play(replay, level!);
             if (recordPath != null)
             {
                 recorder = new SceneObject("SolutionRecorder").AddComponent<Level.SolutionRecorder>();
@@ -223,8 +225,15 @@ public static class Program
         };
 
         options.Modules.Add(audio);
+        int passes = int.TryParse(ArgumentAfter(args, ReplayChain.PassesOption), System.Globalization.CultureInfo.InvariantCulture, out var p) ? p : 1;
+        var chain = chainFiles is { Count: > 0 } ? new ReplayChain(chainFiles, f => DisplayName(content.Root, f), content.HasScene(Level.LevelLoaderScript.kLevelUI), passes) : null;
+        if (chain != null) options.Modules.Add(chain);
+        using var memory = Array.IndexOf(args, PlayMemoryProbe.Option) >= 0 ? new PlayMemoryProbe() : null;
+        if (memory != null) { options.Modules.Add(memory); if (chain != null) chain.PassEnded = memory.PassEnded; }
         if (Array.IndexOf(args, StartupProbe.Option) >= 0) options.Modules.Add(new StartupProbe());
+        if (ArgumentAfter(args, IdleProbe.Option) is { } idleState) options.Modules.Add(new IdleProbe(idleState, options));
         var rc = DesktopHost.Run(engine, options);
+        if (rc == 0 && chain is { AllOk: false }) rc = 1;
         if (recorder != null && recordPath != null)
         {
             File.WriteAllText(recordPath, recorder.ToSolution(scene).ToYaml());

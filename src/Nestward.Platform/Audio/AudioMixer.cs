@@ -53,6 +53,26 @@ public sealed class AudioMixer
         }
     }
 
+    /// <summary>
+    /// Whether some voice would sound in the next mix: playing, not held by a pause and not at
+    /// zero volume. The window slows its frames only when nothing is heard, since sound is mixed
+    /// a frame at a time and a slow frame would leave the device short.
+    /// </summary>
+    public bool Audible
+    {
+        get
+        {
+            for (int i = 0; i < voices.Length; i++)
+            {
+                ref var v = ref voices[i];
+                if (v.Clip == null || v.Owner is not { } owner) continue;
+                bool held = owner.PausedSelf || ((ListenerPaused || Held) && !owner.IgnoreListenerPause);
+                if (!held && owner.Volume * (owner.IgnoreListenerVolume ? 1f : listenerVolume) > 0) return true;
+            }
+            return false;
+        }
+    }
+
     // ---- voices, for AudioSource --------------------------------------------------------------
     internal int Start(AudioSource owner, AudioClip clip, bool oneShot, float volumeScale, double startFrame)
     {

@@ -523,6 +523,8 @@ public sealed class Engine
     internal void BeginSceneRun(string sceneName)
     {
         Time.LevelLoadTime = Time.TimeSinceStart;
+        Time.LevelLoadStep = Time.PhysicsStepCount;
+        for (int i = 0; i < systems.Count; i++) systems[i].OnSceneRunBegins();
         Random.Reseed(SeededRandom.SeedFrom(sceneName));
     }
     internal void NotifySceneUnloading(Scene s) { for (int i = 0; i < systems.Count; i++) systems[i].OnSceneUnloading(s); }

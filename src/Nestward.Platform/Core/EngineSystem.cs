@@ -22,6 +22,8 @@ public abstract class EngineSystem
     protected internal virtual void OnLayerChanged(SceneObject obj) { }
     /// <summary>A scene is about to be unloaded; its objects are still there.</summary>
     protected internal virtual void OnSceneUnloading(Scene scene) { }
+    /// <summary>A load that replaces every scene has unloaded them and is about to build the new one.</summary>
+    protected internal virtual void OnSceneRunBegins() { }
     /// <summary>A scene finished loading and its objects have woken.</summary>
     protected internal virtual void OnSceneLoaded(Scene scene) { }
     /// <summary>The engine shut down: every scene is gone; let go of what the system still holds.</summary>

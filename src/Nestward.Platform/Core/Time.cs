@@ -41,6 +41,13 @@ public sealed class Time
     /// <summary>Scaled seconds since the last scene load that replaced the scenes.</summary>
     public float TimeSinceLevelLoad => TimeSinceStart - LevelLoadTime;
     internal float LevelLoadTime;
+    /// <summary>
+    /// The time of the current physics step counted from the last scene load that replaced the
+    /// scenes, in whole steps: the same number in the n-th step of a level whatever ran before
+    /// it in the engine, so a level replays alike in a fresh engine and after other levels.
+    /// </summary>
+    public float FixedTimeSinceLevelLoad => (float)((PhysicsStepCount - LevelLoadStep) * (double)FixedDeltaTime);
+    internal long LevelLoadStep;
     public long FrameCount { get; internal set; }
     /// <summary>Physics steps run since the engine started.</summary>
     public long PhysicsStepCount { get; internal set; }

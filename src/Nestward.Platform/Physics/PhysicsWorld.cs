@@ -27,9 +27,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     private const float PoseTolerance = 1e-5f;
 
     private readonly EngineSettings settings;
-    internal readonly AeWorld Native;
+    internal AeWorld Native { get; private set; }
     /// <summary>The body joints hang on when they have no connected body.</summary>
-    internal readonly Body Ground;
+    internal Body Ground { get; private set; }
     private readonly List<RigidBody> bodies = new();
     private readonly List<Collider> colliders = new();
     private readonly List<Joint> joints = new();
@@ -43,19 +43,38 @@ public sealed partial class PhysicsWorld : EngineSystem
     public PhysicsWorld(EngineSettings settings)
     {
         this.settings = settings;
-        Native = new AeWorld(settings.Gravity.Ae());
-        // Aether can spread contact solving over threads above these counts; keep one thread,
-        // the only way its results stay the same from run to run.
-        Native.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
-        Native.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
-        Native.ContactManager.CollideMultithreadThreshold = int.MaxValue;
-        Ground = Native.CreateBody(default, 0, AeBodyType.Static);
+        (Native, Ground) = NewWorld(settings.Gravity.Ae());
         rayCallback = RayCallback;
         queryCallback = QueryCallback;
         preSolve = OnPreSolve;
     }
 
     private readonly nkast.Aether.Physics2D.Dynamics.PreSolveDelegate preSolve;
+
+    private static (AeWorld, Body) NewWorld(nkast.Aether.Physics2D.Common.Vector2 gravity)
+    {
+        var world = new AeWorld(gravity);
+        // Aether can spread contact solving over threads above these counts; keep one thread,
+        // the only way its results stay the same from run to run.
+        world.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
+        world.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
+        world.ContactManager.CollideMultithreadThreshold = int.MaxValue;
+        return (world, world.CreateBody(default, 0, AeBodyType.Static));
+    }
+
+    /// <summary>
+    /// A load that replaced every scene left the world empty: the next scene gets a fresh one.
+    /// An Aether world remembers its past in the order it hands out broad-phase proxies and
+    /// pools contacts, which decides the order contacts are solved in; a level built in a world
+    /// that held other levels would then play a little differently from the same level in a
+    /// fresh engine, and a recorded run would miss. Bodies kept across scenes keep the old world.
+    /// </summary>
+    protected internal override void OnSceneRunBegins()
+    {
+        if (bodies.Count > 0 || colliders.Count > 0 || joints.Count > 0) return;
+        (Native, Ground) = NewWorld(Native.Gravity);
+        materialsChanged = true;
+    }
 
     /// <summary>
     /// Aether calls the pre-solve hook for every touching contact in every step; it has work only

@@ -33,9 +33,10 @@ public static class RenderingContent
         }
         db.RegisterAsset<Sprite>(library.Get);
         db.RegisterValueParser<Mesh>(MeshReader.Read);
-        // A scene about to build has its art made on every core while it builds; one the player
-        // may open next, on half of them while the current scene runs.
-        db.BeforeSceneBuild += names => library.PrepareAhead(names, Environment.ProcessorCount);
+        // A scene about to build has its art made on every core but one while it builds (the
+        // build itself runs on the one left); one the player may open next, on half of them while
+        // the current scene runs.
+        db.BeforeSceneBuild += names => library.PrepareAhead(names, Math.Max(1, Environment.ProcessorCount - 1));
         db.PrepareAhead += names => library.PrepareAhead(names);
         if (rs.DefaultFont == null)
         {

@@ -34,7 +34,9 @@ public sealed class FlyMoveScript : Behaviour
 
     protected override void PhysicsStep()
     {
-        float a = Time.FixedTime * vel;
+        // Counted from the level's load, not the engine's start: a level played after others
+        // (a restart, the next level, a chain of replays) has its flies where a fresh start has them.
+        float a = Time.FixedTimeSinceLevelLoad * vel;
         float sin = MathF.Sin(a);
         var d = new Vector2(MathF.Cos(a) * scale.X, sin * scale.Y);
         if (Phase) { d = -d; sin = -sin; }

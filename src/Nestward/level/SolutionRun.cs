@@ -35,32 +35,74 @@ public static class SolutionRun
     /// <summary>Loads the solution's level with its interface, plays it and watches the bug.</summary>
     public static Result Replay(GameHost host, Solution solution, Action<int, SceneObject?>? eachFrame = null)
     {
-        host.Engine.Scenes.LoadSceneNow(solution.Scene);
-        if (host.Content.HasScene(LevelLoaderScript.kLevelUI)) host.Engine.Scenes.LoadSceneNow(LevelLoaderScript.kLevelUI, additive: true);
-        var level = host.Get<LevelManager>(SceneNames.LevelManager);
-        bool shown = false;
-        LevelData end = default;
-        level.LevelEndAnimationShown.Add(d => { shown = true; end = d; });
-        var player = new SceneObject("SolutionPlayer").AddComponent<SolutionPlayer>();
-        player.Play(solution, level);
-
-        var trace = new StringBuilder();
-        int frames = 0;
-        int limit = solution.Frames + EndAnimationFrames;
-        while (frames < limit && !shown)
+        var watch = Watch.Begin(host.Engine, host.Content.HasScene(LevelLoaderScript.kLevelUI), solution);
+        while (!watch.Over)
         {
             host.Engine.RunFrame(Solution.FrameSeconds);
-            frames++;
-            var bug = host.Engine.Find(SceneNames.Bug);
-            eachFrame?.Invoke(frames, bug);
-            if (frames % TraceEvery == 0 && bug != null)
+            var bug = watch.FrameRan();
+            eachFrame?.Invoke(watch.Frames, bug);
+        }
+        return watch.Outcome;
+    }
+
+    /// <summary>
+    /// One solution being played in an engine, frame by frame, by whoever runs its frames (a
+    /// headless loop, or the window's own): the level loaded with its interface in place of
+    /// every scene, the recorded input fed in, the end of the level caught.
+    /// </summary>
+    public sealed class Watch
+    {
+        private readonly Engine engine;
+        private readonly LevelManager level;
+        private readonly int limit;
+        private readonly StringBuilder trace = new();
+        private bool shown;
+        private LevelData end;
+
+        private Watch(Engine engine, LevelManager level, Solution solution)
+        {
+            this.engine = engine;
+            this.level = level;
+            limit = solution.Frames + EndAnimationFrames;
+            level.LevelEndAnimationShown.Add(d => { shown = true; end = d; });
+        }
+
+        public static Watch Begin(Engine engine, bool withInterface, Solution solution)
+        {
+            engine.Scenes.LoadSceneNow(solution.Scene);
+            if (withInterface) engine.Scenes.LoadSceneNow(LevelLoaderScript.kLevelUI, additive: true);
+            var level = engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>()
+                ?? throw new InvalidOperationException($"'{solution.Scene}' has no {SceneNames.LevelManager}");
+            var watch = new Watch(engine, level, solution);
+            new SceneObject("SolutionPlayer").AddComponent<SolutionPlayer>().Play(solution, level);
+            return watch;
+        }
+
+        public int Frames { get; private set; }
+        /// <summary>The end panel was shown, or the run has had all its frames and the end animations' time.</summary>
+        public bool Over => shown || Frames >= limit;
+
+        /// <summary>Counts a frame that has run; returns the bug, if there is one.</summary>
+        public SceneObject? FrameRan()
+        {
+            Frames++;
+            var bug = engine.Find(SceneNames.Bug);
+            if (Frames % TraceEvery == 0 && bug != null)
             {
                 var p = bug.Transform.Position;
-                trace.Append(CultureInfo.InvariantCulture, $"{frames}:{p.X:R},{p.Y:R};");
+                trace.Append(CultureInfo.InvariantCulture, $"{Frames}:{p.X:R},{p.Y:R};");
+            }
+            return bug;
+        }
+
+        public Result Outcome
+        {
+            get
+            {
+                var data = shown ? end : level.data;
+                return new Result(data.isPassed, data.flyBonus, shown, Frames, trace.ToString());
             }
         }
-        var data = shown ? end : level.data;
-        return new Result(data.isPassed, data.flyBonus, shown, frames, trace.ToString());
     }
 
     /// <summary>

@@ -31,6 +31,24 @@ public sealed class SolutionReplayTests
     }
 
     [Fact]
+    public void Every_solution_played_after_the_others_in_one_engine_twice_over_ends_as_it_does_alone()
+    {
+        var files = SolutionRun.Files(GameHost.FindContentRoot()).ToList();
+        // Each alone first: two engines at once share the game's singletons.
+        var alones = files.Select(f => SolutionRun.Verify(f, f, GameSetup.HostOptions())).ToList();
+        using var host = new GameHost(GameSetup.HostOptions());
+        var differences = new List<string>();
+        // Twice over: the second pass starts from a house where every level is passed.
+        foreach (var (file, alone) in files.Zip(alones).Concat(files.Zip(alones)))
+        {
+            var chained = SolutionRun.Replay(host, Solution.Load(file, file));
+            if (chained.Passed != alone.Passed || chained.Flies != alone.Flies || chained.Frames != alone.Frames || chained.Trace != alone.Trace)
+                differences.Add($"{Path.GetFileName(file)}: alone passed={alone.Passed} flies={alone.Flies} frames={alone.Frames}, chained passed={chained.Passed} flies={chained.Flies} frames={chained.Frames}");
+        }
+        Assert.True(differences.Count == 0, string.Join("\n", differences));
+    }
+
+    [Fact]
     public void The_verify_table_has_one_row_per_solution_and_names_failures()
     {
         var rows = new[]
