@@ -1,3 +1,4 @@
+using Nestward.Bug;
 using Nestward.Platform.Core;
 using Nestward.Platform.Physics;
 
@@ -6,19 +7,16 @@ namespace Nestward.Props;
 /// <summary>
 /// A cactus that pins what touches it: each apple (tag "CactusAim") that makes contact takes the
 /// next of the cactus's disabled fixed joints, anchored where it touched, until every joint is
-/// used. The bug is never pinned: held fast by a joint it could only wait for a restart, so the
-/// spines prick it and throw it off, up and away from the cactus; apples pinned over the spines
-/// are what it can stand on.
+/// used. The bug is never pinned: held fast by a joint it could only wait for a restart. The
+/// spines kill it instead, and the level ends as failed. Thrown off, it could use the bare cactus
+/// as a springboard (the throw and a jump together rise far higher than any jump), which would
+/// make the apples it is meant to need pointless; apples pinned over the spines are what it can
+/// stand on.
 /// </summary>
 public sealed class CactusScript : Behaviour
 {
     public const string AimTag = "CactusAim";
     public const string BugTag = "Bug";
-
-    /// <summary>Speed the pricked bug is thrown away from the cactus with, sideways.</summary>
-    public const float ThrowOffSideSpeed = 4f;
-    /// <summary>Speed the pricked bug is thrown up with: a hop of about 1.3 units, clear of the spines.</summary>
-    public const float ThrowOffUpSpeed = 5f;
 
     private FixedJoint[] joints = Array.Empty<FixedJoint>();
 
@@ -40,7 +38,9 @@ public sealed class CactusScript : Behaviour
         var other = collision.OtherCollider;
         if (other.CompareTag(BugTag))
         {
-            if (collision.OtherBody is { } bug) ThrowOff(bug);
+            // A body out of the simulation has died already; two colliders touching in one step
+            // must not end the level twice.
+            if (collision.OtherBody is { Simulated: true } bugBody && bugBody.Object.GetComponent<BugScript>() is { } bug) bug.Die();
             return;
         }
         if (!other.CompareTag(AimTag)) return;
@@ -56,16 +56,6 @@ public sealed class CactusScript : Behaviour
         j.ConnectedAnchor = body.Transform.InverseTransformPoint(point);
         objectsPinned++;
         j.Enabled = true;
-    }
-
-    /// <summary>
-    /// Sends the bug off the side it touched from. A velocity, not an impulse, so a bug made heavy
-    /// (a honey spill beside the cactus) is thrown as far as a light one.
-    /// </summary>
-    private void ThrowOff(RigidBody bug)
-    {
-        float side = bug.Position.X >= Transform.Position.X ? 1f : -1f;
-        bug.Velocity = new System.Numerics.Vector2(side * ThrowOffSideSpeed, ThrowOffUpSpeed);
     }
 
     private bool IsPinned(RigidBody body)

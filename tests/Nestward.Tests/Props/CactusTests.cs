@@ -86,16 +86,14 @@ public sealed class CactusTests : IDisposable
     }
 
     /// <summary>
-    /// The bug walking into the spines from either side, or dropping onto the top, is thrown off
-    /// up and back the way it came, and no joint holds it: held, it could only wait for a restart.
-    /// A heavy bug (a honey spill beside the cactus) is thrown as far as a light one.
+    /// The bug walking into the spines from either side, or dropping onto the top, dies there: the
+    /// level ends once, and no joint holds it (held, it could only wait for a restart).
     /// </summary>
     [Theory]
-    [InlineData(-2f, 0.5f, Direction.Right, 1f)]
-    [InlineData(2f, 0.5f, Direction.Left, 1f)]
-    [InlineData(-0.3f, 3f, Direction.NotPressed, 1f)]
-    [InlineData(-2f, 0.5f, Direction.Right, 10f)]
-    public void The_bug_touching_the_spines_is_thrown_off_and_never_pinned(float x, float y, Direction walk, float mass)
+    [InlineData(-2f, 0.5f, Direction.Right)]
+    [InlineData(2f, 0.5f, Direction.Left)]
+    [InlineData(-0.3f, 3f, Direction.NotPressed)]
+    public void The_bug_touching_the_spines_dies_and_is_never_pinned(float x, float y, Direction walk)
     {
         using var f = new BugFixture(bugAt: new Vector2(x, y), build: f =>
         {
@@ -104,17 +102,14 @@ public sealed class CactusTests : IDisposable
             cactus.AddComponent<FixedJoint>().Enabled = false;
             cactus.AddComponent<CactusScript>();
         });
-        f.Body.Mass = mass;
+        int ended = 0;
+        f.Level.LevelEndAnimationStarted.Add(() => ended++);
         f.Press(walk);
-        var cactus = f.Engine.Find("Cactus")!.GetComponent<CactusScript>()!;
-        float side = x < 0 ? -1 : 1;
-        f.StepUntil(() => f.Body.Velocity.Y > 1f && f.Body.Velocity.X * side > 1f, 200);
-        Assert.Equal(0, cactus.objectsPinned);
-        Assert.Equal(CactusScript.ThrowOffSideSpeed * side, f.Body.Velocity.X, 1f);
-        f.Press(Direction.NotPressed);
-        f.Step(60);
-        Assert.Equal(0, cactus.objectsPinned);
-        Assert.True(MathF.Abs(f.BugObject.Transform.Position.X) > 0.9f, $"the bug came to rest clear of the spines, at {f.BugObject.Transform.Position}");
+        f.StepUntil(() => ended > 0, 200);
+        f.Step(30);
+        Assert.Equal(1, ended);
+        Assert.False(f.Body.Simulated);
+        Assert.Equal(0, f.Engine.Find("Cactus")!.GetComponent<CactusScript>()!.objectsPinned);
     }
 
     [Fact]
