@@ -3,11 +3,12 @@ using System.Numerics;
 namespace Nestward.Level;
 
 /// <summary>
-/// When a player looks stuck: the bug alive outside the home, the player steering, and the bug
-/// still within half a unit of where it was eight seconds ago. A bug wedged or trapped where no
-/// move frees it then shows how to restart, rather than leaving the player pressing keys at a
-/// level that cannot go on. A player who lets go of the controls is thinking or away, not
-/// stuck, so the tip goes while no input comes; an open popup hides it and stops the clock.
+/// When a player looks stuck: the bug alive outside the home, and eight seconds of the player
+/// steering while the bug stays within half a unit of one place. A bug wedged or trapped where
+/// no move frees it then shows how to restart, rather than leaving the player pressing keys at a
+/// level that cannot go on. Only time spent steering counts: a player who lets go of the
+/// controls is thinking or away, not stuck, so the clock waits and the tip goes; an open popup
+/// hides it and stops the clock too.
 /// </summary>
 public sealed class SafetyNetRule
 {
@@ -21,13 +22,12 @@ public sealed class SafetyNetRule
     private Vector2 anchor;
     private bool hasAnchor;
     private float still;
-    private bool steeredInStretch;
     private float sinceInput = float.PositiveInfinity;
 
     /// <summary>Whether the tip is to be shown after the latest step.</summary>
     public bool Stuck { get; private set; }
 
-    /// <summary>Seconds the bug has stayed within <see cref="MoveTolerance"/> of where it was.</summary>
+    /// <summary>Seconds of steering the bug has stayed within <see cref="MoveTolerance"/> of one place.</summary>
     public float StillSeconds => still;
 
     /// <summary>
@@ -41,24 +41,19 @@ public sealed class SafetyNetRule
         {
             hasAnchor = false;
             still = 0;
-            steeredInStretch = false;
             return Stuck = false;
         }
         if (popupOpen) return Stuck = false;
         if (steering) sinceInput = 0;
         else sinceInput += seconds;
+        bool trying = sinceInput <= IdleSeconds;
         if (!hasAnchor || Vector2.DistanceSquared(bug, anchor) > MoveTolerance * MoveTolerance)
         {
             hasAnchor = true;
             anchor = bug;
             still = 0;
-            steeredInStretch = steering;
         }
-        else
-        {
-            still += seconds;
-            steeredInStretch |= steering;
-        }
-        return Stuck = still >= StuckSeconds && steeredInStretch && sinceInput <= IdleSeconds;
+        else if (trying) still += seconds;
+        return Stuck = still >= StuckSeconds && trying;
     }
 }

@@ -21,11 +21,13 @@ public sealed class SafetyNetTests
         // Walking for 5 s, then stuck: the stretch starts when it stopped.
         ["walking, then stuck"] = t => new(new Vector2(MathF.Min(t, 5f), 1)),
         // Tapping jump once a second, no direction held.
-        ["tapping jump"] = t => new(new Vector2(3, 1), Steering: (int)(t / Step) % 50 == 0),
+        ["tapping jump"] = t => new(new Vector2(3, 1), Steering: (int)MathF.Round(t / Step) % 50 == 1),
         // Not touching the controls at all: thinking, or away.
         ["idle"] = t => new(new Vector2(3, 1), Steering: false),
         // Steering for the first second, then letting go.
         ["let go"] = t => new(new Vector2(3, 1), Steering: t < 1f),
+        // Standing a long while without touching anything, then pushing: only the pushing counts.
+        ["waited, then pushes"] = t => new(new Vector2(3, 1), Steering: t >= 30f),
         // The pause popup open from 3 s to 20 s: hidden, and the clock waits.
         ["paused a while"] = t => new(new Vector2(3, 1), Popup: t is >= 3f and < 20f),
         // Dead at 6 s and back (a restart) at 7 s: the stretch begins again.
@@ -42,12 +44,14 @@ public sealed class SafetyNetTests
     [InlineData("tapping jump", 8.5f, true)]
     [InlineData("idle", 30f, false)]
     [InlineData("let go", 30f, false)]
+    [InlineData("waited, then pushes", 37.9f, false)]
+    [InlineData("waited, then pushes", 38.1f, true)]
     [InlineData("paused a while", 15f, false)]
     [InlineData("paused a while", 24.9f, false)]
     [InlineData("paused a while", 25.1f, true)]
     [InlineData("died", 14.9f, false)]
     [InlineData("died", 15.1f, true)]
-    public void The_tip_shows_after_eight_seconds_of_steering_in_place(string play, float seconds, bool stuck)
+    public void The_tip_shows_after_eight_seconds_of_steering_without_getting_anywhere(string play, float seconds, bool stuck)
     {
         var rule = new SafetyNetRule();
         var script = Plays[play];
