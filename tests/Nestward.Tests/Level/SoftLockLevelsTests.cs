@@ -53,4 +53,27 @@ public sealed class SoftLockLevelsTests
         Assert.InRange(p.X, xMin, xMax);
         Assert.InRange(p.Y, yMin, yMax);
     }
+
+    /// <summary>
+    /// Walking on from anywhere along the propped cupboard's top reaches the home shelf: no gap
+    /// between them holds the bug wedged across it.
+    /// </summary>
+    [Theory]
+    [InlineData("chamber_1_level_21", 18.7f)]
+    [InlineData("chamber_1_level_21", 19.2f)]
+    [InlineData("chamber_1_level_24", 18.9f)]
+    [InlineData("chamber_1_level_24", 19.2f)]
+    public void Walking_off_the_propped_cupboard_reaches_the_home(string scene, float x)
+    {
+        using var host = new GameHost(GameSetup.HostOptions());
+        host.Engine.Scenes.LoadSceneNow(scene);
+        host.Engine.Scenes.LoadSceneNow("level_ui", additive: true);
+        host.Get<RigidBody>("Cookie").Position = new Vector2(18.2f, 0.3f);
+        host.StepSeconds(0.6f);
+        var level = host.Get<LevelManager>("LevelManager");
+        host.Get<RigidBody>("Bug").Position = new Vector2(x, 12.1f);
+        level.OnLeftRightButtonDirectionChanged(Nestward.Bug.Direction.Right);
+        host.StepSeconds(6);
+        Assert.True(level.data.isPassed, $"the bug stopped at {host.Get<RigidBody>("Bug").Position}");
+    }
 }
