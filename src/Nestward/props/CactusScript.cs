@@ -1,12 +1,17 @@
+using Nestward.Bug;
 using Nestward.Platform.Core;
 using Nestward.Platform.Physics;
 
 namespace Nestward.Props;
 
 /// <summary>
-/// A cactus that pins what touches it: each apple (tag "CactusAim") or bug that makes contact
-/// takes the next of the cactus's disabled fixed joints, anchored where it touched, until every
-/// joint is used.
+/// A cactus that pins what touches it: each apple (tag "CactusAim") that makes contact takes the
+/// next of the cactus's disabled fixed joints, anchored where it touched, until every joint is
+/// used. The bug is never pinned: held fast by a joint it could only wait for a restart. The
+/// spines kill it instead, and the level ends as failed. Thrown off, it could use the bare cactus
+/// as a springboard (the throw and a jump together rise far higher than any jump), which would
+/// make the apples it is meant to need pointless; apples pinned over the spines are what it can
+/// stand on.
 /// </summary>
 public sealed class CactusScript : Behaviour
 {
@@ -31,7 +36,14 @@ public sealed class CactusScript : Behaviour
     protected override void ContactBegin(Collision collision)
     {
         var other = collision.OtherCollider;
-        if (!other.CompareTag(AimTag) && !other.CompareTag(BugTag)) return;
+        if (other.CompareTag(BugTag))
+        {
+            // A body out of the simulation has died already; two colliders touching in one step
+            // must not end the level twice.
+            if (collision.OtherBody is { Simulated: true } bugBody && bugBody.Object.GetComponent<BugScript>() is { } bug) bug.Die();
+            return;
+        }
+        if (!other.CompareTag(AimTag)) return;
         if (objectsPinned >= joints.Length || collision.ContactCount == 0) return;
         // The body the collider belongs to, not a body on the collider's own object: an apple's
         // collider may sit on a child, and one body touching with two colliders is pinned once.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nestward.Bug;
 using Nestward.Platform.Hosting;
 using Nestward.Platform.Physics;
 using Nestward.Props;
@@ -84,21 +85,45 @@ public sealed class CactusTests : IDisposable
         Assert.Equal(y, host.Find("Apple3").Transform.Position.Y);
     }
 
-    [Fact]
-    public void The_bug_is_pinned_like_an_apple_and_other_bodies_are_not()
+    /// <summary>
+    /// The bug walking into the spines from either side, or dropping onto the top, dies there: the
+    /// level ends once, and no joint holds it (held, it could only wait for a restart).
+    /// </summary>
+    [Theory]
+    [InlineData(-2f, 0.5f, Direction.Right)]
+    [InlineData(2f, 0.5f, Direction.Left)]
+    [InlineData(-0.3f, 3f, Direction.NotPressed)]
+    public void The_bug_touching_the_spines_dies_and_is_never_pinned(float x, float y, Direction walk)
     {
-        using var f = new BugFixture(bugAt: new Vector2(0, 3), build: f =>
+        using var f = new BugFixture(bugAt: new Vector2(x, y), build: f =>
         {
             f.Ground();
             var cactus = f.Box("Cactus", new Vector2(0, 0.75f), new Vector2(1, 1.5f), body: BodyType.Static);
             cactus.AddComponent<FixedJoint>().Enabled = false;
             cactus.AddComponent<CactusScript>();
-            f.Box("Crate", new Vector2(3, 0.75f), new Vector2(1, 1.5f), body: BodyType.Dynamic);
         });
-        f.StepUntil(() => f.Engine.Find("Cactus")!.GetComponent<CactusScript>()!.objectsPinned == 1, 60);
-        float x = f.BugObject.Transform.Position.X;
-        f.Press(Nestward.Bug.Direction.Right);
-        f.Step(40);
-        Assert.Equal(x, f.BugObject.Transform.Position.X, 0.02f);
+        int ended = 0;
+        f.Level.LevelEndAnimationStarted.Add(() => ended++);
+        f.Press(walk);
+        f.StepUntil(() => ended > 0, 200);
+        f.Step(30);
+        Assert.Equal(1, ended);
+        Assert.False(f.Body.Simulated);
+        Assert.Equal(0, f.Engine.Find("Cactus")!.GetComponent<CactusScript>()!.objectsPinned);
+    }
+
+    [Fact]
+    public void Other_bodies_than_apples_are_not_pinned()
+    {
+        using var f = new BugFixture(bugAt: new Vector2(-6, 0.5f), build: f =>
+        {
+            f.Ground();
+            var cactus = f.Box("Cactus", new Vector2(0, 0.75f), new Vector2(1, 1.5f), body: BodyType.Static);
+            cactus.AddComponent<FixedJoint>().Enabled = false;
+            cactus.AddComponent<CactusScript>();
+            f.Box("Crate", new Vector2(0, 2.5f), new Vector2(1, 1f), body: BodyType.Dynamic);
+        });
+        f.Step(60);
+        Assert.Equal(0, f.Engine.Find("Cactus")!.GetComponent<CactusScript>()!.objectsPinned);
     }
 }
