@@ -41,9 +41,10 @@ public sealed class AppleSurfaceTests : IDisposable
     }
 
     [Theory]
-    [InlineData(-3f, 0.15f)]   // a floor below zero: apples meeting on it spread
+    [InlineData(-3f, 0.15f)]   // a floor below world zero
     [InlineData(-3f, -0.15f)]
-    [InlineData(-1.5f, 0.15f)]
+    [InlineData(5f, 0.15f)]    // a floor above it: spreading follows the floor, not world zero
+    [InlineData(5f, -0.15f)]
     public void An_apple_dropping_onto_another_on_the_floor_pushes_it_away_to_the_other_side(float floorTop, float side)
     {
         LoadPile(floorTop, side);
@@ -54,15 +55,39 @@ public sealed class AppleSurfaceTests : IDisposable
         Assert.True(MathF.Abs(upper - lower) > 1.5f, $"upper at {upper}, lower at {lower}: they stayed piled");
     }
 
-    [Theory]
-    [InlineData(5f)]     // a floor above zero: the height rule is the level's zero, not the floor
-    [InlineData(0.5f)]
-    public void Apples_meeting_above_zero_do_not_push_each_other(float floorTop)
+    [Fact]
+    public void Apples_meeting_high_above_the_floor_do_not_push_each_other()
     {
-        LoadPile(floorTop, 0.15f);
+        host.AddTemplate("test_apple", AppleTemplate);
+        host.LoadSceneFromYaml("""
+            objects:
+              - name: Floor
+                tag: Floor
+                layer: StaticPlatform
+                position: [0, -0.5]
+                components: [{ BoxCollider: { size: [30, 1] } }]
+              - name: Shelf
+                layer: StaticPlatform
+                position: [0, 5]
+                components: [{ BoxCollider: { size: [4, 0.2] } }]
+              - { template: test_apple, name: Lower, position: [0, 5.4] }
+              - { template: test_apple, name: Upper, position: [0.15, 6.5] }
+            """);
         host.Step(40);
         Assert.InRange(host.Find("Lower").Transform.Position.X, -0.6f, 0.6f);
         Assert.InRange(host.Find("Upper").Transform.Position.X, -0.8f, 0.8f);
+    }
+
+    [Fact]
+    public void A_spreading_apple_without_a_floor_in_the_level_is_a_clear_error()
+    {
+        host.AddTemplate("test_apple", AppleTemplate);
+        var e = Assert.Throws<ContentException>(() =>
+        {
+            host.LoadSceneFromYaml("objects:\n  - { template: test_apple, name: Lonely }\n");
+            host.Step();
+        });
+        Assert.Contains("Floor", e.Message);
     }
 
     [Fact]
