@@ -15,6 +15,7 @@ public sealed class LevelHintRouteTests
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(13)]
+    [InlineData(14)]
     [InlineData(25)]
     [InlineData(27)]
     [InlineData(28)]
