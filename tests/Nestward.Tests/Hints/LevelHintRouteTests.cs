@@ -16,6 +16,7 @@ public sealed class LevelHintRouteTests
     [InlineData(4)]
     [InlineData(13)]
     [InlineData(14)]
+    [InlineData(16)]
     [InlineData(25)]
     [InlineData(27)]
     [InlineData(28)]
