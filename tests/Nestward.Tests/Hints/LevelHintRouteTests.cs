@@ -18,6 +18,7 @@ public sealed class LevelHintRouteTests
     [InlineData(14)]
     [InlineData(16)]
     [InlineData(25)]
+    [InlineData(26)]
     [InlineData(27)]
     [InlineData(28)]
     [InlineData(29)]
