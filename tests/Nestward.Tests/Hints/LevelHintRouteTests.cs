@@ -14,6 +14,7 @@ public sealed class LevelHintRouteTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
+    [InlineData(7)]
     [InlineData(13)]
     [InlineData(14)]
     [InlineData(16)]
