@@ -33,6 +33,7 @@ public static class Program
             }
             int verify = Array.IndexOf(args, VerifyOption);
             if (verify >= 0) return Verify(args.Skip(verify + 1).TakeWhile(a => !a.StartsWith("--", StringComparison.Ordinal)).ToList());
+            if (Tools.AuditCommand.Handles(args)) return Tools.AuditCommand.Run(args);
             int monkey = Array.IndexOf(args, MonkeyOption);
             if (monkey >= 0) return Monkey(args, monkey);
             using var instance = Platform.Storage.InstanceLock.TryAcquire(Platform.Storage.StoragePaths.DataFolder(), out var holder);

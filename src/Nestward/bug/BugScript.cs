@@ -35,6 +35,11 @@ public sealed class BugScript : Behaviour
     /// <summary>Mass of the bug while it stands on a slipper.</summary>
     private const float SlipperMass = 10f;
     private const float HomeZoomSeconds = 0.64f;
+    /// <summary>
+    /// Upward speed, in units per second, above which a bug still touching the ground after a
+    /// ground jump counts as taking off; at or below it the jump is spent (a ceiling stopped it).
+    /// </summary>
+    private const float TakeOffSpeed = 0.5f;
     private static readonly Vector2 CenterOfMass = new(0, -1);
 
     private static readonly int[] layerPriority = { 0, 0, 0, 0, 0, 0, 0, 0, 1000, 0, 0, 999, 1500, 500, 900, 0, 600 };
@@ -45,6 +50,12 @@ public sealed class BugScript : Behaviour
     public float oldPosition;
     public float flyDistance;
     private bool enteredHome;
+    /// <summary>
+    /// A ground jump was made and the bug has not yet been seen off the ground or at rest on it.
+    /// The contacts under the bug are only updated by the next physics step, so without this a
+    /// second press inside one step would read the ground again and add a second ground impulse.
+    /// </summary>
+    private bool takingOff;
     private Direction direction = Direction.NotPressed;
     public CallbackList<Collider> TriggerEnter = new();
     public CallbackList<Collider> TriggerExit = new();
@@ -148,14 +159,18 @@ public sealed class BugScript : Behaviour
             anim.SetBool("above ground", aboveGround);
         }
         float x = Transform.Position.X;
-        if (!isGrounded) flyDistance += MathF.Abs(oldPosition - x);
+        bool grounded = isGrounded;
+        // Off the ground the bug has taken off; on it and no longer rising, the jump is spent
+        // (a ceiling stopped it) and the next press may jump from the ground again.
+        if (takingOff && (!grounded || rb.Velocity.Y <= TakeOffSpeed)) takingOff = false;
+        if (!grounded) flyDistance += MathF.Abs(oldPosition - x);
         oldPosition = x;
     }
 
     public void Jump()
     {
         var (all, below) = layer;
-        if ((below & Layers.CanJumpPlatform) != 0)
+        if ((below & Layers.CanJumpPlatform) != 0 && !takingOff)
         {
             float theta = Transform.Rotation * MathF.PI / 180f;
             float z = MathF.Sin(theta / 2f), w = MathF.Cos(theta / 2f);
@@ -174,6 +189,7 @@ public sealed class BugScript : Behaviour
                     collisions[i].OtherBody?.AddImpulseAtPoint(new Vector2(0, -JumpFromGroundImpulse / n), collisions[i].Point);
             }
             jumpCounter++;
+            takingOff = true;
         }
         else if (all != Layers.SlipperPlatform && all != Layers.SuppressJumpPlatform && jumpCounter < MaxJumpFromAirCount)
         {

@@ -60,6 +60,57 @@ public sealed class BugJumpTests
     }
 
     [Fact]
+    public void Two_presses_inside_one_physics_step_give_one_ground_jump_and_then_an_air_jump()
+    {
+        using var f = new BugFixture(build: f => f.Ground());
+        f.Settle();
+        using var log = Log.Capture();
+
+        Assert.Equal(19f, JumpDelta(f), 3);
+        // The contacts still read the ground until the next step: the second press is an air jump.
+        Assert.Equal(7.5f, JumpDelta(f), 3);
+        f.Step();
+        Assert.True(f.Bug.isGrounded, "the fixture should still touch the ground one step after take-off");
+        Assert.Equal(7.5f, JumpDelta(f), 3);
+
+        Assert.Equal(1, log.Lines.Count(l => l.Text.Contains("Jump from ground")));
+        Assert.Equal(2, log.Lines.Count(l => l.Text.Contains("Jump from air")));
+    }
+
+    [Fact]
+    public void A_press_on_the_step_after_leaving_the_ground_is_an_air_jump_and_landing_gives_the_ground_jump_back()
+    {
+        using var f = new BugFixture(build: f => f.Ground());
+        f.Settle();
+        using var log = Log.Capture();
+        f.JumpPress();
+        LeaveTheGround(f);
+        f.Step();
+        Assert.Equal(7.5f, JumpDelta(f), 3);
+        f.StepUntil(() => f.Bug.isGrounded && MathF.Abs(f.Body.Velocity.Y) < 0.01f, 2000);
+        Assert.Equal(19f, JumpDelta(f), 3);
+        Assert.Equal(2, log.Lines.Count(l => l.Text.Contains("Jump from ground")));
+    }
+
+    [Fact]
+    public void A_ground_jump_stopped_by_a_ceiling_does_not_take_the_next_ground_jump_away()
+    {
+        // A ceiling resting on the bug's head: the impulse cannot lift it off the floor.
+        using var f = new BugFixture(build: f =>
+        {
+            f.Ground();
+            f.Box("Ceiling", new Vector2(0, BugFixture.BugHeight + 0.5f), new Vector2(40, 1));
+        });
+        f.Settle();
+        using var log = Log.Capture();
+        f.JumpPress();
+        f.Step(10);
+        Assert.True(f.Bug.isGrounded);
+        Assert.Equal(19f, JumpDelta(f), 3);
+        Assert.Equal(2, log.Lines.Count(l => l.Text.Contains("Jump from ground")));
+    }
+
+    [Fact]
     public void A_tilted_bug_jumps_from_the_ground_with_less_than_19()
     {
         using var f = new BugFixture(bugAt: new Vector2(0, 1.2f), build: f =>

@@ -1,0 +1,186 @@
+using System.Numerics;
+using Nestward.Bug;
+using Nestward.Level;
+using Nestward.Platform.Core;
+using Nestward.Platform.Hosting;
+using Nestward.Platform.Physics;
+
+namespace Nestward.Tools;
+
+/// <summary>
+/// One level played headless by recorded input, for the audit. There is no snapshot of a world:
+/// reaching a state means loading the level again and replaying the input that led there, which
+/// the deterministic simulation makes exact. The input goes through the same player a recorded
+/// solution uses, so whatever the audit plays replays the same way under <c>--verify</c>.
+/// Every replay gets a fresh headless host, as <c>--verify</c> does: a level loaded again in the
+/// same engine does not run bit for bit as it did the first time (the physics world lives on
+/// across loads), and a state reached by one replay must be the state the next one reaches.
+/// </summary>
+public sealed class LevelProbe : IDisposable
+{
+    /// <summary>The grid the bug's position is merged on, in units.</summary>
+    public const float PositionCell = 0.5f;
+    /// <summary>The grid of the bug's velocity, in units per second: rising, falling or still, roughly.</summary>
+    public const float VelocityCell = 3f;
+    private const int VelocityCells = 3;
+    /// <summary>The grid the level's loose objects (boxes, apples, books) are merged on, in units.</summary>
+    public const float ObjectCell = 1f;
+
+    private readonly Func<GameHost> makeHost;
+    private GameHost? host;
+    private readonly string scene;
+    private readonly LevelVariant variant;
+    private readonly List<RigidBody> loose = new();
+    private List<Solution.Event> events = new();
+    private SolutionPlayer player = null!;
+    private LevelManager level = null!;
+    private RigidBody bugBody = null!;
+    private bool ended;
+
+    /// <param name="makeHost">Makes a headless host; one is made for every replay, and at most one lives at a time.</param>
+    public LevelProbe(Func<GameHost> makeHost, string scene, LevelVariant variant)
+    {
+        this.makeHost = makeHost;
+        this.scene = scene;
+        this.variant = variant;
+    }
+
+    /// <summary>Frames simulated since this probe was made, loads counted at <see cref="LoadCostFrames"/> each.</summary>
+    public long FramesUsed { get; private set; }
+    /// <summary>What a fresh host and a level load cost, in frames of the budget: about as long as that many frames take.</summary>
+    public const int LoadCostFrames = 1500;
+
+    public int Frame => player.Frame;
+    public IReadOnlyList<Solution.Event> Events => events;
+    public bool Home => level.data.isPassed;
+    /// <summary>The level is ending without the bug home: it died, or a hazard ended the level.</summary>
+    public bool Failed => ended && !level.data.isPassed;
+    public bool Over => ended || level.data.isPassed;
+    public Vector2 BugPosition => bugBody.Position;
+    public Vector2 BugVelocity => bugBody.Velocity;
+    public SceneObject? HomeObject { get; private set; }
+    public LevelRequirements? Requirements { get; private set; }
+
+    /// <summary>Loads the level afresh, takes out or freezes what the variant says, and plays nothing yet.</summary>
+    public void Restart()
+    {
+        // The engine is one per process: the old host goes before the new one comes.
+        host?.Dispose();
+        host = null;
+        var h = host = makeHost();
+        h.Engine.Scenes.LoadSceneNow(scene);
+        if (h.Content.HasScene(LevelLoaderScript.kLevelUI)) h.Engine.Scenes.LoadSceneNow(LevelLoaderScript.kLevelUI, additive: true);
+        FramesUsed += LoadCostFrames;
+        level = h.Get<LevelManager>(SceneNames.LevelManager);
+        Requirements = level.Object.GetComponent<LevelRequirements>();
+        ApplyVariant();
+        ended = false;
+        level.LevelEndAnimationStarted.Add(() => ended = true);
+        var bugObject = h.Find(SceneNames.Bug);
+        bugBody = bugObject.GetComponent<RigidBody>()!;
+        HomeObject = h.Engine.FindWithTag("Home");
+        loose.Clear();
+        h.Engine.FindComponents(loose);
+        loose.RemoveAll(b => b == bugBody || b.BodyType != BodyType.Dynamic);
+        events = new List<Solution.Event>();
+        player = new SceneObject("SolutionPlayer").AddComponent<SolutionPlayer>();
+        player.Play(new Solution { Scene = scene, Frames = int.MaxValue, Events = events }, level);
+    }
+
+    private void ApplyVariant()
+    {
+        if (variant.IsWhole) return;
+        var req = Requirements ?? throw new InvalidOperationException($"{scene} names no LevelRequirements");
+        IEnumerable<SceneObject> targets = variant.OneOf ? req.oneOf : new[] { req.requires[variant.Required] };
+        foreach (var o in targets)
+        {
+            if (Array.IndexOf(req.freeze, o) >= 0) Freeze(o);
+            else o.SetActive(false);
+        }
+    }
+
+    /// <summary>Held where it is with its devices stopped: still in the way, doing nothing.</summary>
+    private static void Freeze(SceneObject o)
+    {
+        var bodies = new List<RigidBody>();
+        o.GetComponentsInChildren(bodies, includeInactive: true);
+        foreach (var b in bodies) b.BodyType = BodyType.Static;
+        var behaviours = new List<Behaviour>();
+        o.GetComponentsInChildren(behaviours, includeInactive: true);
+        foreach (var b in behaviours)
+            if (b is not Collider) b.Enabled = false;
+    }
+
+    /// <summary>Loads the level and plays the given input for <paramref name="frames"/> frames.</summary>
+    public void Replay(IReadOnlyList<Solution.Event> prefix, int frames, Action? eachFrame = null)
+    {
+        Restart();
+        foreach (var e in prefix) if (e.Frame <= frames) events.Add(e);
+        RunTo(frames, eachFrame);
+    }
+
+    /// <summary>Plays the macro from the next frame; stops early when the level is over.</summary>
+    public void Play(Macro m)
+    {
+        int start = Frame;
+        m.Emit(events, start + 1);
+        RunTo(start + m.Steps);
+    }
+
+    /// <summary>Runs frames until <paramref name="frame"/> frames have been played, or the level is over.</summary>
+    public void RunTo(int frame, Action? eachFrame = null)
+    {
+        while (Frame < frame && !Over)
+        {
+            host!.Engine.RunFrame(Solution.FrameSeconds);
+            FramesUsed++;
+            eachFrame?.Invoke();
+        }
+    }
+
+    /// <summary>
+    /// The state merged on a coarse grid: the bug's position and velocity, whether it stands on
+    /// something, and where each of the level's loose objects is.
+    /// </summary>
+    public ulong Key()
+    {
+        var p = bugBody.Position;
+        var v = bugBody.Velocity;
+        ulong h = 1469598103934665603UL;
+        h = Mix(h, Cell(p.X, PositionCell));
+        h = Mix(h, Cell(p.Y, PositionCell));
+        h = Mix(h, Math.Clamp(Cell(v.X, VelocityCell), -VelocityCells, VelocityCells));
+        h = Mix(h, Math.Clamp(Cell(v.Y, VelocityCell), -VelocityCells, VelocityCells));
+        h = Mix(h, bugBody.IsTouchingLayers((int)Layers.AllPlatforms) ? 1 : 0);
+        foreach (var b in loose)
+        {
+            if (b.IsDestroyed || !b.Object.ActiveInHierarchy) { h = Mix(h, int.MinValue); continue; }
+            var q = b.Position;
+            h = Mix(h, Cell(q.X, ObjectCell));
+            h = Mix(h, Cell(q.Y, ObjectCell));
+        }
+        return h;
+    }
+
+    private static int Cell(float value, float size) => (int)MathF.Floor(value / size);
+
+    private static ulong Mix(ulong h, int value)
+    {
+        h ^= (uint)value;
+        return h * 1099511628211UL;
+    }
+
+    /// <summary>The input played so far, as a recorded run that ends <paramref name="extraFrames"/> after now.</summary>
+    public Solution AsSolution(int extraFrames = 0) =>
+        new() { Scene = scene, Frames = Math.Max(1, Frame + extraFrames), Events = events.ToList() };
+
+    public void Dispose()
+    {
+        host?.Dispose();
+        host = null;
+    }
+
+    /// <summary>A recorded run of this level from the given input.</summary>
+    public Solution SolutionOf(IReadOnlyList<Solution.Event> input, int frames) =>
+        new() { Scene = scene, Frames = Math.Max(1, frames), Events = input.Where(e => e.Frame <= frames).ToList() };
+}

@@ -1,0 +1,53 @@
+using Nestward.Bug;
+using Nestward.Level;
+
+namespace Nestward.Tools;
+
+/// <summary>
+/// One short burst of play the level audit tries: hold a direction (or none) for some physics
+/// steps, pressing jump a number of times, taps apart. Written out as a recorded run's events, so
+/// whatever the audit finds replays as a recorded input.
+/// </summary>
+public readonly record struct Macro(Direction Dir, int Steps, int Jumps, int TapSteps)
+{
+    /// <summary>Appends this macro's input, its first frame being <paramref name="frame"/>.</summary>
+    public void Emit(List<Solution.Event> events, int frame)
+    {
+        events.Add(new Solution.Event(frame, Dir, Jumps > 0));
+        for (int i = 1; i < Jumps; i++) events.Add(new Solution.Event(frame + i * TapSteps, null, true));
+    }
+
+    public override string ToString()
+    {
+        var what = Dir switch { Direction.Left => "walk left", Direction.Right => "walk right", _ => "stand" };
+        var jumps = Jumps == 0 ? "" : Jumps == 1 ? ", jump" : $", {Jumps} jumps {TapSteps * Solution.FrameSeconds * 1000:0} ms apart";
+        return $"{what} {Steps * Solution.FrameSeconds:0.0#} s{jumps}";
+    }
+
+    /// <summary>Step counts of the exploring macros: a nudge, a stride, a run.</summary>
+    private static readonly int[] ExploreSteps = { 8, 20, 45 };
+
+    /// <summary>
+    /// Tap intervals of the exploring macros, in steps, from the jump envelope's range: the
+    /// quickest taps (the highest stack), a middle one and slow taps (a long, low flight).
+    /// </summary>
+    private static readonly int[] ExploreTaps = { 1, 4, 10 };
+
+    /// <summary>Every macro the search picks from: each direction, length, number of jumps and tap interval.</summary>
+    public static IReadOnlyList<Macro> Explore { get; } = BuildExplore();
+
+    private static List<Macro> BuildExplore()
+    {
+        var list = new List<Macro>();
+        foreach (var dir in new[] { Direction.Left, Direction.Right, Direction.NotPressed })
+            foreach (int steps in ExploreSteps)
+            {
+                list.Add(new Macro(dir, steps, 0, 1));
+                list.Add(new Macro(dir, steps, 1, 1));
+                foreach (int jumps in new[] { 2, BugScript.MaxJumpFromAirCount })
+                    foreach (int tap in ExploreTaps)
+                        if ((jumps - 1) * tap < steps) list.Add(new Macro(dir, steps, jumps, tap));
+            }
+        return list;
+    }
+}
