@@ -28,7 +28,8 @@ rm -f "$mnt/filler"
 
 export NESTWARD_DATA_DIR=$mnt/playing
 mkdir -p "$NESTWARD_DATA_DIR"
-dotnet "$game" --monkey 3000 --seed 2 > /dev/null 2> "$errs/playing" &
+# --verbose: the log keeps the running commentary (jumps, hovers), so the game writes to it all the time.
+dotnet "$game" --monkey 3000 --seed 2 --verbose > /dev/null 2> "$errs/playing" &
 game_pid=$!
 sleep 3; dd if=/dev/zero of="$mnt/filler" bs=64k 2>/dev/null
 sleep 3; rm -f "$mnt/filler"
