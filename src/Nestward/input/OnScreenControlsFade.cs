@@ -1,6 +1,6 @@
-using System.Numerics;
 using Nestward.Platform.Core;
 using Nestward.Platform.UI;
+using Nestward.UI;
 
 namespace Nestward.Input;
 
@@ -18,41 +18,31 @@ public sealed class OnScreenControlsFade : Behaviour
     public const float FadedAlpha = 0.3f;
     /// <summary>Seconds the fade takes either way.</summary>
     public const float FadeSeconds = 0.2f;
-    /// <summary>Half the bug's extent in world units, around its position: its body with legs and feelers.</summary>
-    public static readonly Vector2 BugHalfExtent = new(0.65f, 0.55f);
 
     private readonly List<Image> images = new();
     private bool[] faded = Array.Empty<bool>();
-    private SceneObject? bug;
-    private Platform.Rendering.Camera? camera;
+    private HudView? view;
 
     protected override void Start()
     {
         MyButton.ImagesOfChildButtons(Transform, images);
         faded = new bool[images.Count];
-        bug = Engine.Find(SceneNames.Bug);
-        camera = Engine.Find(SceneNames.MainCamera)?.GetComponent<Platform.Rendering.Camera>();
+        view = new HudView(Engine, Array.Empty<SceneObject>());
     }
 
     protected override void LateFrameUpdate()
     {
-        if (bug == null || camera == null || bug.IsDestroyed || camera.Object.IsDestroyed) return;
-        var p = bug.Transform.Position;
-        var a = camera.WorldToScreenPoint(new Vector2(p.X, p.Y) - BugHalfExtent);
-        var b = camera.WorldToScreenPoint(new Vector2(p.X, p.Y) + BugHalfExtent);
-        var bugRect = Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
-        bool bugShown = bug.ActiveInHierarchy;
+        if (view == null || !view.HasBug || !view.HasCamera) return;
+        bool bugShown = view.BugRect(out var bugRect);
         for (int i = 0; i < images.Count; i++)
         {
             var rt = images[i].RectTransform;
-            bool behind = bugShown && rt != null && Overlaps(rt.ScreenRect, bugRect);
+            bool behind = bugShown && rt != null && HudView.Overlaps(rt.ScreenRect, bugRect);
             if (behind == faded[i]) continue;
             faded[i] = behind;
             images[i].CrossFadeColor(behind ? new Color(1, 1, 1, FadedAlpha) : Color.White, FadeSeconds);
         }
     }
-
-    private static bool Overlaps(Rect r, Rect s) => r.XMin < s.XMax && s.XMin < r.XMax && r.YMin < s.YMax && s.YMin < r.YMax;
 
     /// <summary>Whether the button with this index among the movement buttons is faded now (for tests).</summary>
     public bool IsFaded(int index) => faded[index];

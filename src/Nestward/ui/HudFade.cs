@@ -10,10 +10,10 @@ namespace Nestward.UI;
 /// </summary>
 public sealed class HudFade : Behaviour
 {
-    /// <summary>How much of a piece shows while something is behind it.</summary>
-    public const float FadedAlpha = 0.3f;
-    /// <summary>Seconds the fade takes either way.</summary>
-    public const float FadeSeconds = 0.2f;
+    /// <summary>How much of a piece shows while something is behind it: as much as of a movement button.</summary>
+    public const float FadedAlpha = Input.OnScreenControlsFade.FadedAlpha;
+    /// <summary>Seconds the fade takes either way, as the movement buttons'.</summary>
+    public const float FadeSeconds = Input.OnScreenControlsFade.FadeSeconds;
 
     /// <summary>The interface objects whose graphics fade (each with its children).</summary>
     public List<SceneObject> targets = new();

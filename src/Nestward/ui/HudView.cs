@@ -44,6 +44,7 @@ public sealed class HudView
     public IReadOnlyList<Graphic> Covers => covers;
     public IReadOnlyList<FlyScript> Flies => flies;
     public bool HasCamera => camera != null && !camera.Object.IsDestroyed;
+    public bool HasBug => bug != null && !bug.IsDestroyed;
 
     /// <summary>The screen rectangle of a graphic while it is drawn, or none.</summary>
     public static bool DrawnRect(Graphic g, out Rect rect)
