@@ -67,6 +67,10 @@ public sealed class CameraScript : Behaviour
     private FlyScript? followedFly;
     /// <summary>Unscaled seconds the followed object has been gone; 0 while it is there.</summary>
     private float goneFor;
+    /// <summary>Keeps the bug, the home and the flies clear of the interface's top row.</summary>
+    private TopBandClearance? clearance;
+    /// <summary>The view's half height as the level set it, before any widening for the top row.</summary>
+    private float baseSize;
 
     public State state { get; set; } = State.FollowingBug;
 
@@ -77,8 +81,10 @@ public sealed class CameraScript : Behaviour
     protected override void Start()
     {
         camera = GetComponent<RenderCamera>() ?? throw new InvalidOperationException($"{Object.Path}: CameraScript needs a Camera on the same object");
+        baseSize = camera.OrthographicSize;
         bug = Engine.Find(SceneNames.Bug);
         LinkBugTriggers();
+        clearance = new TopBandClearance(Engine);
         var ceiling = Engine.Find(SceneNames.Ceiling);
         // Taking the Width field (x max) here, not Height (y max), is deliberate: every level with a
         // ceiling is framed against this rule, so changing it would move their cameras.
@@ -162,11 +168,8 @@ public sealed class CameraScript : Behaviour
             return;
         }
         goneFor = 0;
-        Vector2 target;
-        if (state == State.FollowingObject && objectToFollow != null) target = objectToFollow.Position2;
-        else if (state == State.FollowingBug) target = CountCameraPosition();
-        else return;
-        MoveTo(MathTools.Constrain(target, ViewBounds));
+        if (state == State.FollowingObject && objectToFollow != null) MoveTo(Cleared(objectToFollow.Position2, objectToFollow.Position2));
+        else if (state == State.FollowingBug) MoveTo(Cleared(CountCameraPosition(), BugPosition));
     }
 
     /// <summary>The bounds the camera's centre keeps to: the authored ones, their top raised by the interface's top row.</summary>
@@ -174,7 +177,7 @@ public sealed class CameraScript : Behaviour
     {
         get
         {
-            float band = camera != null ? 2f * camera.OrthographicSize * HudTopBandFraction : 0f;
+            float band = camera != null ? 2f * (baseSize > 0 ? baseSize : camera.OrthographicSize) * HudTopBandFraction : 0f;
             return bounds with { Height = bounds.Height + band };
         }
     }
@@ -186,6 +189,27 @@ public sealed class CameraScript : Behaviour
         var z = Transform.Position.Z;
         Transform.Position = new Vector3(p, z);
     }
+
+    /// <summary>
+    /// Where the camera goes while it follows the bug or another object: the target kept to the
+    /// bounds, then raised (and the view widened) as far as needed and allowed so nothing that
+    /// matters is under the top row. <paramref name="anchor"/> is what the view must keep in its
+    /// lower part: the bug, or the followed object.
+    /// </summary>
+    private Vector2 Cleared(Vector2 target, Vector2 anchor)
+    {
+        var p = MathTools.Constrain(target, ViewBounds);
+        if (clearance == null || camera == null) return p;
+        float dt = Time.UnscaledDeltaTime;
+        if (dt > 0)
+        {
+            clearance.Update(p, anchor, baseSize, camera.Aspect, HudTopBandFraction, ViewBounds.Height, dt);
+            camera.OrthographicSize = baseSize + clearance.Widening;
+        }
+        return p with { Y = p.Y + clearance.Lift };
+    }
+
+    private Vector2 BugPosition => bug != null ? bug.Transform.Position2 : Position2;
 
     /// <summary>The follow position for the bug where it is now, blended over the zones it is in.</summary>
     public Vector2 CountCameraPosition()
@@ -284,8 +308,9 @@ public sealed class CameraScript : Behaviour
         float t = 0;
         while (t <= 1f)
         {
-            var target = destination != null && !destination.Object.IsDestroyed ? destination.Position2 : CountCameraPosition();
-            MoveTo(Vector2.Lerp(start, MathTools.Constrain(target, ViewBounds), t));
+            bool toObject = destination != null && !destination.Object.IsDestroyed;
+            var target = toObject ? Cleared(destination!.Position2, destination.Position2) : Cleared(CountCameraPosition(), BugPosition);
+            MoveTo(Vector2.Lerp(start, target, t));
             yield return null;
             t += Time.UnscaledDeltaTime / duration;
         }
