@@ -55,6 +55,7 @@ public static class HudCoverBench
                     else if (!view.Flies[i].IsAlive)
                     {
                         alive[i] = false;
+                        if (verbose) Console.WriteLine($"  {frame}: {view.Flies[i].Object.Name} eaten, seen {seen[i]} frames");
                         if (seen[i] < FlyInViewFrames) shortFlies.Add($"{view.Flies[i].Object.Name} {seen[i] * 0.02:F2} s");
                     }
                 }
