@@ -21,9 +21,15 @@ namespace Nestward.Platform.Core;
 /// </summary>
 public sealed class Engine
 {
-    private static Engine? current;
+    /// <summary>
+    /// The engine running on this thread: each engine runs on the thread that made it, so engines
+    /// on other threads (parallel tests, the audit's workers) are never seen from here.
+    /// </summary>
+    [ThreadStatic] private static Engine? current;
 
     private readonly List<EngineSystem> systems = new();
+    /// <summary>The game's one-per-run components, each under its <see cref="EngineSingleton{T}"/>.</summary>
+    private readonly Dictionary<object, Component> singletons = new();
     private readonly List<SceneObject?> objects = new();
     private bool objectHoles;
     private readonly HookList physicsHooks = new();
@@ -50,7 +56,15 @@ public sealed class Engine
         current = this;
     }
 
-    /// <summary>The engine that runs now; set by its constructor and by every frame it runs.</summary>
+    internal Component? SingletonOf(object key) => singletons.TryGetValue(key, out var c) ? c : null;
+
+    internal void SetSingleton(object key, Component? c)
+    {
+        if (c == null) singletons.Remove(key);
+        else singletons[key] = c;
+    }
+
+    /// <summary>The engine that runs now on this thread; set by its constructor and by every frame it runs.</summary>
     public static Engine Current => current ?? throw new InvalidOperationException("no engine is running");
     public static Engine? CurrentOrNull => current;
     public void MakeCurrent() => current = this;

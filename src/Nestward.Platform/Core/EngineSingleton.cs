@@ -1,32 +1,38 @@
 namespace Nestward.Platform.Core;
 
 /// <summary>
-/// The one instance of a component class that the game registers class-wide. An instance that
-/// was destroyed, or that belongs to an engine other than the running one (a run that has
-/// ended in the same process, as tests make many), counts as none, so a new run never talks
-/// to the objects of an old one.
+/// The one instance of a component class that the game registers class-wide. The facade keeps
+/// nothing itself: the instance lives in the registry of the engine it belongs to, and the facade
+/// answers for the engine running on the calling thread, so two engines in one process (tests,
+/// the audit's workers) never see each other's. A destroyed instance counts as none.
 /// </summary>
 public sealed class EngineSingleton<T> where T : Component
 {
-    private T? instance;
-
     /// <summary>The live instance of the running engine, or null.</summary>
     public T? Value
     {
         get
         {
-            if (instance != null && (instance.IsDestroyed || instance.Engine != Engine.CurrentOrNull)) instance = null;
-            return instance;
+            var engine = Engine.CurrentOrNull;
+            if (engine == null) return null;
+            var c = engine.SingletonOf(this) as T;
+            if (c == null || !c.IsDestroyed) return c;
+            engine.SetSingleton(this, null);
+            return null;
         }
-        set => instance = value;
+        set
+        {
+            var engine = value?.Engine ?? Engine.CurrentOrNull;
+            engine?.SetSingleton(this, value);
+        }
     }
 
-    /// <summary>Whether <paramref name="c"/> is the registered instance (live or not).</summary>
-    public bool Is(T c) => ReferenceEquals(instance, c);
+    /// <summary>Whether <paramref name="c"/> is the registered instance of its engine (live or not).</summary>
+    public bool Is(T c) => ReferenceEquals(c.Engine.SingletonOf(this), c);
 
-    /// <summary>Forgets <paramref name="c"/> if it is the registered instance.</summary>
+    /// <summary>Forgets <paramref name="c"/> if it is the registered instance of its engine.</summary>
     public void Release(T c)
     {
-        if (ReferenceEquals(instance, c)) instance = null;
+        if (Is(c)) c.Engine.SetSingleton(this, null);
     }
 }

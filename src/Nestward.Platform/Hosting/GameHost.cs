@@ -100,11 +100,18 @@ public sealed class GameHost : IDisposable
         throw new ContentException("content/settings.yaml", 0, $"not found in {looked} or any folder above; set {ContentVariable} to the game's content folder");
     }
 
-    public Scene LoadScene(string name) => Engine.Scenes.LoadSceneNow(name);
+    // A host may be driven from more than one thread (a test that awaits continues on another):
+    // whatever it is asked to do runs with its own engine as the running one.
+    public Scene LoadScene(string name)
+    {
+        Engine.MakeCurrent();
+        return Engine.Scenes.LoadSceneNow(name);
+    }
 
     /// <summary>Loads a scene written inline, as a test fixture.</summary>
     public Scene LoadSceneFromYaml(string yaml, string name = "fixture", bool additive = false)
     {
+        Engine.MakeCurrent();
         Content.AddInlineScene(name, yaml);
         return Engine.Scenes.LoadSceneNow(name, additive);
     }
@@ -132,6 +139,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Ends the run: every object is destroyed with its hooks, releasing singletons.</summary>
     public void Dispose()
     {
+        Engine.MakeCurrent();
         Engine.Shutdown();
         if (ownsDataDirectory) OwnedFolders.Delete(DataDirectory);
     }

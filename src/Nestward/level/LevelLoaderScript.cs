@@ -19,24 +19,28 @@ public sealed class LevelLoaderScript : Behaviour
     public const string kLevel = "chamber_{0}_level_{1}";
     public const string kLevelUI = "level_ui";
 
-    public static LevelLoaderScript? Instance { get; private set; }
+    private static readonly EngineSingleton<LevelLoaderScript> instance = new();
+
+    /// <summary>The running engine's loader, or null.</summary>
+    public static LevelLoaderScript? Instance => instance.Value;
 
     private SceneObject? screen;
 
     protected override void Start()
     {
-        if (Instance != null && !Instance.IsDestroyed && Instance != this)
+        var existing = Instance;
+        if (existing != null && existing != this)
         {
             Engine.Destroy(this);
             return;
         }
-        Instance = this;
+        instance.Value = this;
         screen = Transform.ChildCount > 0 ? Transform.GetChild(0).Object : null;
     }
 
     protected override void OnDestroyed()
     {
-        if (Instance == this) Instance = null;
+        instance.Release(this);
     }
 
     public void LoadScenes(string[] scenes)

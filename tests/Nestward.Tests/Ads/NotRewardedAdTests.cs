@@ -8,6 +8,7 @@ using Nestward.Tests.Support;
 namespace Nestward.Tests.Ads;
 
 /// <summary>The interstitial schedule and the rewarded button over the house-card service, with no card drawn.</summary>
+[Collection(Serial.Name)]
 public sealed class NotRewardedAdTests : IDisposable
 {
     private readonly GameHost host = Hosts.Create();
@@ -242,6 +243,7 @@ public sealed class NotRewardedAdTests : IDisposable
 }
 
 /// <summary>Counts the rewarded button's callbacks in a test scene.</summary>
+[Collection(Serial.Name)]
 public sealed class Counter : Nestward.Platform.Core.Behaviour
 {
     public int finished;
@@ -250,6 +252,7 @@ public sealed class Counter : Nestward.Platform.Core.Behaviour
     public void SkippedOrFailed() => skippedOrFailed++;
 }
 
+[Collection(Serial.Name)]
 public sealed class LevelScenesCountLoadsTests
 {
     [Fact]

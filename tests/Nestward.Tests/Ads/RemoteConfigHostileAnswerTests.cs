@@ -9,6 +9,7 @@ namespace Nestward.Tests.Ads;
 /// The remote configuration against a server that answers what no good one would, and against a
 /// damaged cache: every case is one warning, no exception, and the last good values stay in use.
 /// </summary>
+[Collection(Serial.Name)]
 public sealed class RemoteConfigHostileAnswerTests : IDisposable
 {
     private const string Key = "showAdAfterNReloads";

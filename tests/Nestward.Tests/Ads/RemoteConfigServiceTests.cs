@@ -5,6 +5,7 @@ using Nestward.Tests.Support;
 namespace Nestward.Tests.Ads;
 
 /// <summary>The remote configuration against a real HTTP server on 127.0.0.1.</summary>
+[Collection(Serial.Name)]
 public sealed class RemoteConfigServiceTests : IDisposable
 {
     private readonly LocalHttpServer server = new();

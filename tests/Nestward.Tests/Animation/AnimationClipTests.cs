@@ -1,9 +1,11 @@
 using System.Numerics;
 using Nestward.Platform.Animation;
 using Nestward.Platform.Core;
+using Nestward.Tests.Support;
 
 namespace Nestward.Tests.Animation;
 
+[Collection(Serial.Name)]
 public sealed class AnimationClipTests
 {
     private static string EventAtHalfSecond(bool loop) => $$"""

@@ -1,8 +1,10 @@
 using Nestward.Platform.Animation;
 using Nestward.Platform.Core;
+using Nestward.Tests.Support;
 
 namespace Nestward.Tests.Animation;
 
+[Collection(Serial.Name)]
 public sealed class AnimatorTests
 {
     private const float Frame = 0.1f;

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Nestward.Platform.Audio;
 using Nestward.Platform.Core;
+using Nestward.Tests.Support;
 
 namespace Nestward.Tests.Audio;
 
+[Collection(Serial.Name)]
 public sealed class AudioSourceTests
 {
     private const float Frame = 1f / 60f;

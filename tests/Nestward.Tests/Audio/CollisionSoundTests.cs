@@ -9,6 +9,7 @@ using Nestward.Tests.Support;
 
 namespace Nestward.Tests.Audio;
 
+[Collection(Serial.Name)]
 public sealed class CollisionSoundTests : IDisposable
 {
     private const int StaticPlatform = 8;

@@ -2,9 +2,11 @@ using System.Numerics;
 using Nestward.Bug;
 using Nestward.Platform.Core;
 using Nestward.Platform.Physics;
+using Nestward.Tests.Support;
 
 namespace Nestward.Tests.Bug;
 
+[Collection(Serial.Name)]
 public sealed class BugJumpTests
 {
     /// <summary>The jump press's change of the bug's vertical velocity (mass 1: the impulse itself).</summary>

@@ -8,6 +8,7 @@ using Nestward.Tests.Support;
 namespace Nestward.Tests.Content;
 
 /// <summary>A component whose method returns a value, which no listener may call.</summary>
+[Collection(Serial.Name)]
 public sealed class AnsweringProbe : Component
 {
     public CallbackList on_fire = new();
@@ -19,6 +20,7 @@ public sealed class AnsweringProbe : Component
 /// game loads it: every one ends in one line naming the file (and the line where there is
 /// one), never an exception of another kind, a hang or a level that loads wrong.
 /// </summary>
+[Collection(Serial.Name)]
 public sealed class HostileContentTests : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(30);

@@ -1,7 +1,9 @@
 using Nestward.Platform.Core;
+using Nestward.Tests.Support;
 
 namespace Nestward.Tests.Core;
 
+[Collection(Serial.Name)]
 public sealed class LogFileSinkTests
 {
     /// <summary>A file line without its leading time stamp.</summary>

@@ -1,9 +1,11 @@
 using Nestward.Platform.Core;
 using Nestward.Platform.Desktop;
+using Nestward.Tests.Support;
 
 namespace Nestward.Tests.Desktop;
 
 /// <summary>The host refuses to make a window without a display that answers, with one line and exit code 2.</summary>
+[Collection(Serial.Name)]
 public sealed class DisplayProbeTests
 {
     [Theory]

@@ -8,6 +8,7 @@ using Nestward.Tests.Support;
 
 namespace Nestward.Tests.Devices;
 
+[Collection(Serial.Name)]
 public sealed class SwitchScriptTests : IDisposable
 {
     private readonly GameHost host = Hosts.Create();

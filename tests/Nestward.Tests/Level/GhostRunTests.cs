@@ -4,10 +4,12 @@ using Nestward.Platform.Core;
 using Nestward.Platform.Hosting;
 using Nestward.Progress;
 using Nestward.Tests.Progress;
+using Nestward.Tests.Support;
 
 namespace Nestward.Tests.Level;
 
 /// <summary>The ghost in real levels: written on a new best, drawn in step with the run, never changing it.</summary>
+[Collection(Serial.Name)]
 public sealed class GhostRunTests : IDisposable
 {
     private const string LevelOne = "chamber_1_level_1";

@@ -1,8 +1,10 @@
 using Nestward.Level;
 using Nestward.Platform.Hosting;
+using Nestward.Tests.Support;
 
 namespace Nestward.Tests.Level;
 
+[Collection(Serial.Name)]
 public sealed class MonkeyRunTests
 {
     private static MonkeyRun.Summary Run(int seed, double seconds) =>

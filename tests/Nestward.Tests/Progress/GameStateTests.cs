@@ -3,9 +3,11 @@ using Nestward.Platform.Services;
 using Nestward.Platform.Storage;
 using Nestward.Progress;
 using Tarnwick.Security;
+using Nestward.Tests.Support;
 
 namespace Nestward.Tests.Progress;
 
+[Collection(Serial.Name)]
 public class GameStateTests
 {
     [Fact]

@@ -2,10 +2,12 @@ using Nestward.Platform.Core;
 using Nestward.Platform.Storage;
 using Nestward.Progress;
 using Nestward.Tests.Storage;
+using Nestward.Tests.Support;
 
 namespace Nestward.Tests.Progress;
 
 /// <summary>The ghost file: read back pose for pose, and every kind of bad file passed over with one warning and written over at the next best.</summary>
+[Collection(Serial.Name)]
 public sealed class GhostFileTests : IDisposable
 {
     private const string Level = "chamber_1_level_4";

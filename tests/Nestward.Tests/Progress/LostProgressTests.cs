@@ -3,6 +3,7 @@ using Nestward.Platform.Storage;
 using Nestward.Progress;
 using Nestward.Tests.Storage;
 using Tarnwick.Security;
+using Nestward.Tests.Support;
 
 namespace Nestward.Tests.Progress;
 
@@ -10,6 +11,7 @@ namespace Nestward.Tests.Progress;
 /// Whatever is wrong with the player's files at start, the game starts from the defaults without
 /// losing them: the old save is kept aside and can be taken back, and tools that only look change nothing.
 /// </summary>
+[Collection(Serial.Name)]
 public sealed class LostProgressTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("nestward-lost-").FullName;

@@ -26,7 +26,15 @@ internal sealed class ProgressWorld : IDisposable
     public string Folder { get; }
     public string DeviceLanguageName { get; }
     public Engine Engine { get; }
-    public GameState State => GameState.Instance;
+    /// <summary>The run's state; the world's engine is made the running one first, as a test that awaits may ask from another thread.</summary>
+    public GameState State
+    {
+        get
+        {
+            Engine.MakeCurrent();
+            return GameState.Instance;
+        }
+    }
     public SaveLocation Location => SaveLocation.FromServices(Engine.Services);
     public PreferencesStore Preferences => Engine.Services.Require<PreferencesStore>();
     public string SavePath => Location.FilePath;

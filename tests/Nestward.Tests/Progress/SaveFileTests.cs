@@ -4,9 +4,11 @@ using Nestward.Progress;
 using Nestward.Platform.Core;
 using Nestward.Platform.Storage;
 using Tarnwick.Security;
+using Nestward.Tests.Support;
 
 namespace Nestward.Tests.Progress;
 
+[Collection(Serial.Name)]
 public class SaveFileTests
 {
     private static GameData SampleRecord()
@@ -44,6 +46,7 @@ public class SaveFileTests
     }
 }
 
+[Collection(Serial.Name)]
 public class SaveFileFormTests
 {
     private static GameData Record()

@@ -7,6 +7,7 @@ using Nestward.Tests.Support;
 
 namespace Nestward.Tests.Props;
 
+[Collection(Serial.Name)]
 public sealed class BedTests : IDisposable
 {
     private readonly GameHost host = Hosts.Create();

@@ -5,6 +5,7 @@ using Nestward.Tests.Support;
 
 namespace Nestward.Tests.Rendering;
 
+[Collection(Serial.Name)]
 public sealed class ArtCacheTests : IDisposable
 {
     private const string Picture = """<svg xmlns="http://www.w3.org/2000/svg" width="30" height="20"><rect width="15" height="20" fill="#ff8000"/><circle cx="22" cy="10" r="6" fill="#2040c0" opacity="0.5"/></svg>""";

@@ -1,8 +1,10 @@
 using Nestward.Platform.Core;
 using Nestward.Platform.Storage;
+using Nestward.Tests.Support;
 
 namespace Nestward.Tests.Storage;
 
+[Collection(Serial.Name)]
 public sealed class PreferencesStoreTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("nestward-prefs-").FullName;

@@ -1,8 +1,10 @@
 using Nestward.Platform.Storage;
 using Nestward.Platform.Core;
+using Nestward.Tests.Support;
 
 namespace Nestward.Tests.Storage;
 
+[Collection(Serial.Name)]
 public class StoragePathsTests
 {
     private static readonly string[] Variables = { StoragePaths.OverrideVariable, StoragePaths.DataHomeVariable, StoragePaths.ConfigHomeVariable, StoragePaths.StateHomeVariable, "HOME" };
@@ -36,6 +38,7 @@ public class StoragePathsTests
     }
 }
 
+[Collection(Serial.Name)]
 public class StoragePathsPerSystemTests
 {
     private static StorageEnvironment Environment(HostSystem system, string variables, string? accountHome = "/account", bool accountHomeExists = true)

@@ -12,6 +12,7 @@ using Nestward.UI;
 namespace Nestward.Tests.UI;
 
 /// <summary>The settings toggle, panel and quit question as the main menu carries them.</summary>
+[Collection(Serial.Name)]
 public sealed class SettingsPanelTests : IDisposable
 {
     /// <summary>The centre of the settings toggle in the main menu's top right corner (mouse space, y up).</summary>
