@@ -60,7 +60,7 @@ public static class DesktopHost
         // The first scenes are built on a worker while the window opens: each takes a good part
         // of the start, and neither needs the other. Nothing here touches the engine until the
         // build is done, so the build has it to itself as it had before the window.
-        var building = options.BuildScenes is { } build ? SceneBuild.Start(build) : null;
+        var building = options.BuildScenes is { } build ? SceneBuild.Start(engine, build) : null;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
@@ -264,18 +264,20 @@ public static class DesktopHost
         private int result;
         private System.Runtime.ExceptionServices.ExceptionDispatchInfo? failure;
 
-        private SceneBuild(Func<int> build)
+        private SceneBuild(Engine engine, Func<int> build)
         {
             thread = new Thread(() =>
             {
+                // The build is the engine's work while it runs: the engine runs on this thread meanwhile.
+                engine.MakeCurrent();
                 try { result = build(); }
                 catch (Exception e) { failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
             }, StackBytes) { Name = "scene build", IsBackground = true };
         }
 
-        public static SceneBuild Start(Func<int> build)
+        public static SceneBuild Start(Engine engine, Func<int> build)
         {
-            var b = new SceneBuild(build);
+            var b = new SceneBuild(engine, build);
             b.thread.Start();
             return b;
         }
