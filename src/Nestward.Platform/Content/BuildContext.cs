@@ -29,6 +29,8 @@ internal sealed class BuildContext
     /// <summary>The root of the template instance being built; relative paths start here.</summary>
     public SceneObject? CurrentBase { get; set; }
     public List<SceneObject> Roots { get; } = new();
+    /// <summary>Components built here whose class declares needs, with where the content made each.</summary>
+    public List<(Component Component, ContentContext File, YamlNode Node)> WithContracts { get; } = new();
 
     public ContentException Error(YamlNode node, string problem) => Context.Error(node, problem);
 

@@ -257,6 +257,7 @@ public sealed partial class ContentDatabase : IObjectFactory
         {
             build();
             ctx.Resolve();
+            CheckContracts(ctx);
             foreach (var r in ctx.Roots) CheckContent(r, ctx);
         }
         catch
@@ -266,6 +267,17 @@ public sealed partial class ContentDatabase : IObjectFactory
             throw;
         }
         foreach (var r in ctx.Roots) ctx.Engine.FinishBuild(r);
+    }
+
+    /// <summary>Every built component has what its class declares it needs: "file:line: Object.Component needs …".</summary>
+    private static void CheckContracts(BuildContext ctx)
+    {
+        foreach (var (c, file, node) in ctx.WithContracts)
+        {
+            c.ContractChecked = true;
+            if (ComponentContract.Of(c.GetType()).Problem(c) is { } why)
+                throw file.Error(node, $"{c.Object.Name}.{c.GetType().Name} {why}");
+        }
     }
 
     private static void CheckContent(SceneObject obj, BuildContext ctx)

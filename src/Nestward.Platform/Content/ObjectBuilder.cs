@@ -147,6 +147,7 @@ internal sealed class ObjectBuilder
             var component = (Component)Activator.CreateInstance(type)!;
             if (fields != null) SetFields(component, fields, ctx);
             obj.AddComponent(component);
+            if (!ComponentContract.Of(type).IsEmpty) ctx.WithContracts.Add((component, ctx.Context, item));
         }
     }
 

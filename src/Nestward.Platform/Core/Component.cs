@@ -41,6 +41,8 @@ public abstract class Component
     internal HookMask Hooks { get; private set; }
     internal bool Awoken { get; set; }
     internal bool Started { get; set; }
+    /// <summary>Set once the object builder has checked the class's declared needs, so Start need not again.</summary>
+    internal bool ContractChecked { get; set; }
     /// <summary>True while OnEnabled has run without a matching OnDisabled.</summary>
     internal bool LiveEnabled { get; set; }
     internal bool InStartQueue { get; set; }

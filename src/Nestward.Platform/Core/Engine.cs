@@ -211,7 +211,11 @@ public sealed class Engine
             var c = startQueue[i];
             if (c.Started || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
             c.Started = true;
-            try { c.Start(); }
+            try
+            {
+                if (!c.ContractChecked) CheckContract(c);
+                c.Start();
+            }
             catch (Exception e) when (e is not Content.ContentException) { throw Failed(c, "start", e); }
         }
         int w = 0;
@@ -222,6 +226,15 @@ public sealed class Engine
             else startQueue[w++] = c;
         }
         startQueue.RemoveRange(w, startQueue.Count - w);
+    }
+
+    /// <summary>A component made by code (not by a scene, whose builder checks it) that lacks what it declares it needs fails here, by name.</summary>
+    private static void CheckContract(Component c)
+    {
+        c.ContractChecked = true;
+        var contract = ComponentContract.Of(c.GetType());
+        if (!contract.IsEmpty && contract.Problem(c) is { } why)
+            throw new InvalidOperationException($"{c.Object.Path}: {c.GetType().Name} {why}");
     }
 
     private void EndOfFrame()

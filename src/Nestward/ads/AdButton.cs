@@ -10,6 +10,7 @@ namespace Nestward.Ads;
 /// reported ready and no card of that placement has ended or failed since; the reward is wired in
 /// the scene on <see cref="onAdFinished"/>.
 /// </summary>
+[Needs(typeof(Button))]
 public sealed class AdButton : Behaviour, IAdListener
 {
     public const string FailedWarning = "The ad did not finish due to an error.";
@@ -26,7 +27,7 @@ public sealed class AdButton : Behaviour, IAdListener
 
     protected override void Start()
     {
-        button = GetComponent<Button>() ?? throw new InvalidOperationException($"{Object.Path}: AdButton needs a Button");
+        button = GetComponent<Button>()!;
         ads = Engine.GetSystem<AdService>();
         button.Interactable = ads != null && ads.IsReady(placementId);
         button.OnClick.Add(ShowAd);

@@ -8,6 +8,7 @@ namespace Nestward.Audio;
 /// Clicks each time a hinged lamp segment turns past a step angle. A band of
 /// ±<see cref="kHalfThreshold"/> degrees around each step angle keeps jitter from clicking again.
 /// </summary>
+[Needs(typeof(HingeJoint))]
 public sealed class HingeLampSound : Behaviour
 {
     public const float kHalfThreshold = 1.0f;
@@ -24,8 +25,7 @@ public sealed class HingeLampSound : Behaviour
     {
         audioSource = Transform.Parent?.Object.GetComponent<AudioSource>()
             ?? throw new InvalidOperationException($"{Object.Path}: HingeLampSound needs an AudioSource on its parent");
-        joint = GetComponent<HingeJoint>()
-            ?? throw new InvalidOperationException($"{Object.Path}: HingeLampSound needs a HingeJoint");
+        joint = GetComponent<HingeJoint>()!;
         clicksPerCircle = kFullTurn / clicksPerCircle;
     }
 

@@ -9,6 +9,7 @@ namespace Nestward.Audio;
 /// on the same object plays while the level runs, and the menu music comes back once the end
 /// animation has been shown or the level is left.
 /// </summary>
+[Needs(typeof(MusicManager))]
 public sealed class LevelMusicManager : Behaviour
 {
 
@@ -17,8 +18,7 @@ public sealed class LevelMusicManager : Behaviour
 
     protected override void Start()
     {
-        levelMusic = GetComponent<MusicManager>()
-            ?? throw new InvalidOperationException($"{Object.Path}: LevelMusicManager needs a MusicManager on its object");
+        levelMusic = GetComponent<MusicManager>()!;
         levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>()
             ?? throw new InvalidOperationException($"{Object.Path}: no '{SceneNames.LevelManager}' with a LevelManager in the scene");
         MusicManager.MainInstance?.FadeOff();

@@ -9,6 +9,7 @@ namespace Nestward.Audio;
 /// The main manager (menu music) is kept across scenes and a later main one destroys itself, so a
 /// reloaded first scene does not restart the music; a level carries a non-main one.
 /// </summary>
+[Needs(typeof(AudioSource))]
 public sealed class MusicManager : Behaviour
 {
     private static readonly EngineSingleton<MusicManager> mainInstance = new();
@@ -45,8 +46,7 @@ public sealed class MusicManager : Behaviour
             MainInstance = this;
             if (Transform.Parent == null) Engine.KeepAcrossScenes(Object);
         }
-        musicSource = GetComponent<AudioSource>()
-            ?? throw new InvalidOperationException($"{Object.Path}: MusicManager needs an AudioSource");
+        musicSource = GetComponent<AudioSource>()!;
         // The sound switch works through the listener volume; music must not follow it.
         musicSource.IgnoreListenerVolume = true;
         musicSource.IgnoreListenerPause = ignore_pause;

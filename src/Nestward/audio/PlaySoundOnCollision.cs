@@ -12,6 +12,7 @@ namespace Nestward.Audio;
 /// normal. Two such bodies hitting each other sound once per step: the first one handled
 /// silences its partner for that contact.
 /// </summary>
+[Needs(typeof(AudioSource))]
 public sealed class PlaySoundOnCollision : Behaviour
 {
     public const string kLogFormat = "Velocity: {0} Volume: {1} Played: {2}";
@@ -30,8 +31,7 @@ public sealed class PlaySoundOnCollision : Behaviour
 
     protected override void Start()
     {
-        audioSource = GetComponent<AudioSource>()
-            ?? throw new InvalidOperationException($"{Object.Path}: PlaySoundOnCollision needs an AudioSource");
+        audioSource = GetComponent<AudioSource>()!;
     }
 
     protected override void ContactBegin(Collision collision) => HandleCollision(collision);

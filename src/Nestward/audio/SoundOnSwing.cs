@@ -8,6 +8,7 @@ namespace Nestward.Audio;
 /// A looping creak while a hinged body swings relative to what it hangs on; its volume follows
 /// the angular speed.
 /// </summary>
+[Needs(typeof(RigidBody))]
 public sealed class SoundOnSwing : Behaviour
 {
     public AudioSource? audioSource;
@@ -22,8 +23,7 @@ public sealed class SoundOnSwing : Behaviour
     protected override void Start()
     {
         audioSource ??= GetComponent<AudioSource>();
-        rb = GetComponent<RigidBody>()
-            ?? throw new InvalidOperationException($"{Object.Path}: SoundOnSwing needs a RigidBody");
+        rb = GetComponent<RigidBody>()!;
         connectedRb = GetComponent<HingeJoint>()?.ConnectedBody;
     }
 

@@ -13,6 +13,7 @@ namespace Nestward.Camera;
 /// zones the bug is in; can be dragged to look around and then glides back when a control is
 /// touched; can be sent to follow another object for a while. Only x and y are ever moved.
 /// </summary>
+[Needs(typeof(RenderCamera))]
 public sealed class CameraScript : Behaviour
 {
     public enum State
@@ -80,7 +81,7 @@ public sealed class CameraScript : Behaviour
 
     protected override void Start()
     {
-        camera = GetComponent<RenderCamera>() ?? throw new InvalidOperationException($"{Object.Path}: CameraScript needs a Camera on the same object");
+        camera = GetComponent<RenderCamera>()!;
         baseSize = camera.OrthographicSize;
         bug = Engine.Find(SceneNames.Bug);
         LinkBugTriggers();

@@ -1,3 +1,4 @@
+using Nestward.Platform.Core;
 using Nestward.Devices;
 
 namespace Nestward.Hints;
@@ -10,15 +11,9 @@ namespace Nestward.Hints;
 /// </summary>
 public sealed class FixedSwitchToggledHintCondition : PaidHintCondition
 {
-    public FixedSwitchScript? fixedSwitch;
+    [Required] public FixedSwitchScript? fixedSwitch;
     /// <summary>The lever state that completes this step: true, switched on; false, switched off.</summary>
     public bool nextHintWhenTurnedOn;
-
-    protected override void Start()
-    {
-        if (fixedSwitch == null) throw new InvalidOperationException($"{Object.Path}: FixedSwitchToggledHintCondition needs a fixed_switch");
-        base.Start();
-    }
 
     public override void OnColliderConditionSatisfied()
     {

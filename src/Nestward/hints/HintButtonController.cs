@@ -12,6 +12,7 @@ namespace Nestward.Hints;
 /// "ConfirmHintPopupContainer" asks first. The child "Activated" shows once the level's hint
 /// has been used, tinted <see cref="activatedColor"/> while it is on.
 /// </summary>
+[Needs(typeof(Button))]
 public sealed class HintButtonController : Behaviour
 {
     public const string kActivatedMarkName = "Activated";
@@ -37,8 +38,7 @@ public sealed class HintButtonController : Behaviour
             return;
         }
         levelManager.HintActivationStateChanged.Add(UpdateHintActivated);
-        button = GetComponent<Button>()
-            ?? throw new InvalidOperationException($"{Object.Path}: HintButtonController needs a Button");
+        button = GetComponent<Button>()!;
         button.OnClick.Add(OnClick);
         UpdateHintActivated(Record.HintActivationState);
         hintConfirmPopup = Engine.Find(kConfirmPopupName)?.GetComponent<HintConfirmController>()

@@ -1,3 +1,4 @@
+using Nestward.Platform.Core;
 using Nestward.Devices;
 using Nestward.Level;
 using Nestward.Platform.Physics;
@@ -13,7 +14,7 @@ public sealed class ShowAndHideHintLvl5 : HintCondition
 {
     public const string BugTag = "Bug";
 
-    public SlipperSpawnerScript? spawner;
+    [Required] public SlipperSpawnerScript? spawner;
 
     private LevelManager? levelManager;
     private SlipperScript? slipper;

@@ -7,6 +7,7 @@ namespace Nestward.Hints;
 /// <see cref="EventEmitterGOName"/> turns off, the condition beside this component turns on.
 /// The first level uses it to show the jump mark once the walk mark has done its work.
 /// </summary>
+[Needs(typeof(HintCondition))]
 public sealed class SubscribeHintCallbackLvl1 : Behaviour
 {
     public string EventEmitterGOName = "HintJump";
@@ -16,8 +17,7 @@ public sealed class SubscribeHintCallbackLvl1 : Behaviour
 
     protected override void Start()
     {
-        own = GetComponent<HintCondition>()
-            ?? throw new InvalidOperationException($"{Object.Path}: SubscribeHintCallbackLvl1 needs a HintCondition beside it");
+        own = GetComponent<HintCondition>()!;
         var source = Engine.Find(EventEmitterGOName)
             ?? throw new InvalidOperationException($"{Object.Path}: SubscribeHintCallbackLvl1 finds no active scene object '{EventEmitterGOName}'");
         emitter = source.GetComponent<HintCondition>()

@@ -10,6 +10,7 @@ namespace Nestward.Level;
 /// level in its child "BestTime", and its child "ClockMark" when that best has every fly within
 /// the level's par.
 /// </summary>
+[Needs(typeof(MenuButtonScript))]
 public sealed class LevelButtonRace : Behaviour
 {
     public const string BestTimeName = "BestTime";
@@ -17,8 +18,7 @@ public sealed class LevelButtonRace : Behaviour
 
     protected override void Start()
     {
-        var button = GetComponent<MenuButtonScript>()
-            ?? throw new InvalidOperationException($"{Object.Path}: LevelButtonRace needs a MenuButtonScript before it");
+        var button = GetComponent<MenuButtonScript>()!;
         var bestTime = Object.FindChild(BestTimeName);
         var clock = Object.FindChild(ClockMarkName);
         uint level = button.Level - 1;

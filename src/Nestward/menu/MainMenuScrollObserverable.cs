@@ -7,6 +7,7 @@ namespace Nestward.Menu;
 /// holds control by default; a drag may take it only from the glide, so the screen drag and the
 /// dots never fight, and handing control back starts the glide to the last destination.
 /// </summary>
+[Needs(typeof(MainMenuScrollRoutine))]
 public sealed class MainMenuScrollObserverable : Behaviour
 {
     public enum NotificatorTypes { Routine = 0, ScreenDrag = 1, NavigationDrag = 2 }
@@ -28,8 +29,7 @@ public sealed class MainMenuScrollObserverable : Behaviour
     private void FindRoutine()
     {
         if (routine != null) return;
-        routine = GetComponent<MainMenuScrollRoutine>()
-            ?? throw new InvalidOperationException($"{Object.Path}: MainMenuScrollObserverable needs a MainMenuScrollRoutine on the same object");
+        routine = GetComponent<MainMenuScrollRoutine>()!;
         controlledBy = routine;
     }
 

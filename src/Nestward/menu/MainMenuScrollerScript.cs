@@ -13,6 +13,8 @@ namespace Nestward.Menu;
 /// at both ends, turns a quick flick into a step to the neighbouring door, and hands the row to
 /// the glide on release. Tapping a door opens its chamber unless a drag is under way.
 /// </summary>
+[Needs(typeof(RectTransform))]
+[Needs(typeof(MainMenuScrollObserverable))]
 public sealed class MainMenuScrollerScript : Behaviour, IMenuScrollNotificator, IMenuScrollObserver
 {
     /// <summary>How many recent drag movements the flick is averaged over.</summary>
@@ -48,11 +50,9 @@ public sealed class MainMenuScrollerScript : Behaviour, IMenuScrollNotificator, 
 
     protected override void Start()
     {
-        rectTransform = GetComponent<RectTransform>()
-            ?? throw new InvalidOperationException($"{Object.Path}: the door row needs a RectTransform");
+        rectTransform = GetComponent<RectTransform>()!;
         canvScaler = Transform.Parent?.Object.GetComponentInParent<CanvasScaler>();
-        observerable = GetComponent<MainMenuScrollObserverable>()
-            ?? throw new InvalidOperationException($"{Object.Path}: the door row needs a MainMenuScrollObserverable on the same object");
+        observerable = GetComponent<MainMenuScrollObserverable>()!;
         observerable.Subscribe(this);
         SubscribeToDelegator();
         if (LevelLoaderScript.PreparesAhead(Engine)) StartRoutine(PrepareChamber());

@@ -11,6 +11,8 @@ namespace Nestward.Props;
 /// around the mean of the contact points, so dents follow the bug and never pile up; the last
 /// shape stays when the bug leaves.
 /// </summary>
+[Needs(typeof(MeshRenderer))]
+[Needs(typeof(PolygonCollider))]
 public sealed class DeformableSpriteRenderer : Behaviour
 {
     /// <summary>How far the dent moves a point at its centre, units per unit of normal.</summary>
@@ -39,13 +41,11 @@ public sealed class DeformableSpriteRenderer : Behaviour
 
     protected override void Start()
     {
-        mrenderer = GetComponent<MeshRenderer>()
-            ?? throw new InvalidOperationException($"{Object.Path}: DeformableSpriteRenderer needs a MeshRenderer with a mesh");
+        mrenderer = GetComponent<MeshRenderer>()!;
         var authored = mrenderer.Mesh
             ?? throw new InvalidOperationException($"{Object.Path}: DeformableSpriteRenderer needs a mesh on its MeshRenderer");
         if (msprite == null) throw new InvalidOperationException($"{Object.Path}: DeformableSpriteRenderer needs msprite");
-        coll = GetComponent<PolygonCollider>()
-            ?? throw new InvalidOperationException($"{Object.Path}: DeformableSpriteRenderer needs a PolygonCollider");
+        coll = GetComponent<PolygonCollider>()!;
         // An own copy: another cushion made from the same content keeps its own shape.
         mesh = new Mesh
         {

@@ -9,6 +9,7 @@ namespace Nestward.Props;
 /// piling up: each apple-to-apple contact low over the floor kicks the other one away and this one
 /// sideways and down, until this apple has touched the floor.
 /// </summary>
+[Needs(typeof(RigidBody))]
 public sealed class SpreadApplesOnTheFloor : Behaviour
 {
     public const string FloorTag = "Floor";
@@ -28,7 +29,7 @@ public sealed class SpreadApplesOnTheFloor : Behaviour
 
     protected override void Start()
     {
-        rb = GetComponent<RigidBody>() ?? throw new InvalidOperationException($"{Object.Path}: SpreadApplesOnTheFloor needs a RigidBody");
+        rb = GetComponent<RigidBody>()!;
         // Measured from the level's floor, wherever the level puts it, not from world zero: a room
         // whose floor is not at zero (level 22's sunken play floor, 3 lower) would otherwise have
         // its apples kicking each other a whole bed's height above the floor, and its puzzle of

@@ -10,6 +10,7 @@ namespace Nestward.UI;
 /// game start a program or open a file. A <see cref="feedback"/> text says that the page is being
 /// opened, or, when no browser could take it, gives the address to type in.
 /// </summary>
+[Needs(typeof(Button))]
 public sealed class Href : Behaviour
 {
     public string href = "";
@@ -25,8 +26,7 @@ public sealed class Href : Behaviour
 
     protected override void Start()
     {
-        button = GetComponent<Button>()
-            ?? throw new InvalidOperationException($"{Object.Path}: Href needs a Button");
+        button = GetComponent<Button>()!;
         button.OnClick.Add(Open);
     }
 

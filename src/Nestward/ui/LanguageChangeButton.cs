@@ -8,6 +8,7 @@ namespace Nestward.UI;
 /// A button that steps the player's language through the supported ones: <see cref="step"/> 1
 /// goes to the next, -1 to the one before, both wrapping around the list.
 /// </summary>
+[Needs(typeof(Button))]
 public sealed class LanguageChangeButton : Behaviour
 {
     /// <summary>1 for the next language, -1 for the previous one.</summary>
@@ -19,8 +20,7 @@ public sealed class LanguageChangeButton : Behaviour
     {
         if (step is not (1 or -1))
             throw new InvalidOperationException($"{Object.Path}: LanguageChangeButton step is {step}; it must be 1 (next) or -1 (previous)");
-        button = GetComponent<Button>()
-            ?? throw new InvalidOperationException($"{Object.Path}: LanguageChangeButton needs a Button");
+        button = GetComponent<Button>()!;
         button.OnClick.Add(ChangeLanguage);
     }
 

@@ -9,6 +9,8 @@ namespace Nestward.UI;
 /// the own <see cref="HintConfirmController"/>, and only a confirmed answer quits. The back key
 /// again while the question is up closes it, as back closes every other popup.
 /// </summary>
+[Needs(typeof(EscapeAction))]
+[Needs(typeof(HintConfirmController))]
 public sealed class QuitScript : Behaviour
 {
     private EscapeAction? escape;
@@ -16,10 +18,8 @@ public sealed class QuitScript : Behaviour
 
     protected override void Start()
     {
-        escape = GetComponent<EscapeAction>()
-            ?? throw new InvalidOperationException($"{Object.Path}: QuitScript needs an EscapeAction");
-        confirm = GetComponent<HintConfirmController>()
-            ?? throw new InvalidOperationException($"{Object.Path}: QuitScript needs a HintConfirmController");
+        escape = GetComponent<EscapeAction>()!;
+        confirm = GetComponent<HintConfirmController>()!;
         escape.action.Add(OnBack);
     }
 

@@ -8,6 +8,7 @@ namespace Nestward.UI;
 /// driven only through <see cref="Popup.SetShown"/>, so it gets no dark screen and never pauses
 /// the level. While the panel animates the toggle refuses presses.
 /// </summary>
+[Needs(typeof(ToggleButton))]
 public sealed class SettingsButtonController : Behaviour
 {
     public Popup settingsPopup = null!;
@@ -17,8 +18,7 @@ public sealed class SettingsButtonController : Behaviour
 
     protected override void Start()
     {
-        button = GetComponent<ToggleButton>()
-            ?? throw new InvalidOperationException($"{Object.Path}: SettingsButtonController needs a ToggleButton");
+        button = GetComponent<ToggleButton>()!;
         if (settingsPopup == null) throw new InvalidOperationException($"{Object.Path}: SettingsButtonController has no settings_popup set");
         button.onToggled.Add(settingsPopup.SetShown);
         settingsPopup.transitionBeginIn.Add(Lock);

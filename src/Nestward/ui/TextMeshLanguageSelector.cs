@@ -10,6 +10,7 @@ namespace Nestward.UI;
 /// longer word may need another place). A language without an entry blanks the text and moves
 /// it to the world origin.
 /// </summary>
+[Needs(typeof(TextMesh))]
 public sealed class TextMeshLanguageSelector : Behaviour
 {
     public List<TextMeshLanguagePair> languageSpecificParametersSerialized = new();
@@ -19,8 +20,7 @@ public sealed class TextMeshLanguageSelector : Behaviour
 
     protected override void Start()
     {
-        textMesh = GetComponent<TextMesh>()
-            ?? throw new InvalidOperationException($"{Object.Path}: TextMeshLanguageSelector needs a TextMesh");
+        textMesh = GetComponent<TextMesh>()!;
         UpdateText();
         GameState.Instance.dataUpdated.Add(UpdateText);
         subscribed = true;

@@ -10,6 +10,7 @@ namespace Nestward.UI;
 /// Its entries are given inline or, with <see cref="textKey"/>, taken from the text table. A
 /// language without an entry blanks the text.
 /// </summary>
+[Needs(typeof(Text))]
 public sealed class UITextLanguageSelector : Behaviour, IContentCheck
 {
     public List<UITextLanguagePair> languageSpecificParametersSerialized = new();
@@ -29,8 +30,7 @@ public sealed class UITextLanguageSelector : Behaviour, IContentCheck
 
     protected override void Start()
     {
-        text = GetComponent<Text>()
-            ?? throw new InvalidOperationException($"{Object.Path}: UITextLanguageSelector needs a Text");
+        text = GetComponent<Text>()!;
         LoadKey();
         UpdateText();
         GameState.Instance.dataUpdated.Add(UpdateText);

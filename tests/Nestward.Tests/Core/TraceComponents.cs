@@ -8,7 +8,9 @@ public sealed class Tracer : Behaviour
 {
     public string label = "";
     public int value;
-    public static List<string> Trace { get; } = new();
+    // One trace per test thread: each test's engine runs on its own thread, and test classes run side by side.
+    [ThreadStatic] private static List<string>? trace;
+    public static List<string> Trace => trace ??= new();
 
     private void Add(string what) => Trace.Add($"{label}.{what}");
 
