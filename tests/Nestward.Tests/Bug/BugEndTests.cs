@@ -97,6 +97,28 @@ public sealed class BugEndTests
         Assert.Equal(savesAtEntry, updates); // passed once
     }
 
+    [Theory]
+    [InlineData(false, 4.6f)]
+    [InlineData(true, 6f)] // less motion: the camera holds still, and the home opens when it would have
+    public void With_less_motion_the_camera_does_not_zoom_at_the_home_and_the_home_opens_as_soon(bool reduceMotion, float endSize)
+    {
+        Platform.Rendering.Camera camera = null!;
+        SceneObject home = null!;
+        using var f = new BugFixture(bugAt: new Vector2(0, 3), build: f =>
+        {
+            f.Ground(3 - BugFixture.BugHeight / 2);
+            home = Home(f, "Home", new Vector2(0, 3));
+            (camera, _) = MainCamera(8, 6, new Rect(-20, 6, 20, 30));
+            AccessibilitySettings.Of(f.Engine).ReduceMotion = reduceMotion;
+        });
+        var open = home.GetComponent<Animator>()!;
+        float y = camera.Object.Transform.Position.Y;
+        int frames = f.StepUntil(() => open.GetBool("open"));
+        Assert.InRange(frames, 32, 34);
+        Assert.Equal(endSize, camera.OrthographicSize, 1);
+        Assert.Equal(reduceMotion, camera.Object.Transform.Position.Y == y);
+    }
+
     [Fact]
     public void The_home_zoom_glides_the_camera_to_the_midpoint_target_over_0_64_seconds_then_opens()
     {

@@ -245,3 +245,44 @@ public sealed class AssistEffectTests
         Assert.Equal(keptTime == 0f, BestResult.Beats(honest, stored));
     }
 }
+
+/// <summary>What moves less when the player asks for less motion: the loading screen's bug and the flash of a bug thrown back.</summary>
+public sealed class ReducedMotionTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_loading_bug_walks_and_a_thrown_back_bug_blinks_unless_less_motion_is_asked_for(bool reduceMotion)
+    {
+        using var host = Hosts.Create();
+        host.LoadSceneFromYaml("""
+            objects:
+              - name: LevelManager
+                components: [LevelManager]
+              - { name: Floor, layer: StaticPlatform, position: [0, -0.5], components: [{ BoxCollider: { size: [60, 1] } }] }
+              - template: bug
+                position: [0, 0.4]
+              - template: menu_scene_loader
+            """, "chamber_1_level_15");
+        AccessibilitySettings.Of(host.Engine).ReduceMotion = reduceMotion;
+        AssistSettings.Of(host.Engine).NoDeaths = true;
+        host.Step(20);
+        var screen = host.Engine.Find("SceneLoader")!.FindChild("LoadingScreen")!;
+        screen.SetActive(true);
+        var walker = screen.FindChild("Bug")!.GetComponent<LoadingScreenBug>()!;
+        var frames = new HashSet<int>();
+        for (int i = 0; i < 30; i++) { host.Step(); frames.Add(walker.Frame); }
+        Assert.Equal(reduceMotion ? 1 : 2, frames.Count);
+        screen.SetActive(false);
+
+        var bug = host.Get<BugScript>("Bug");
+        var picture = bug.GetComponent<Platform.Rendering.SpriteRenderer>()!;
+        bug.Die();
+        var alphas = new List<float>();
+        for (int i = 0; i < 40; i++) { host.Step(); alphas.Add(picture.Color.A); }
+        int falls = alphas.Zip(alphas.Skip(1)).Count(p => p.Second < p.First);
+        // Blinking: the picture goes faint again after each bright moment; calm: it only fades in.
+        Assert.Equal(reduceMotion, falls == 0);
+        Assert.Equal(1f, alphas[^1]);
+    }
+}
