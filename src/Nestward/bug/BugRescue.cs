@@ -139,6 +139,7 @@ public sealed class BugRescue : Behaviour
         standing = 0;
         bug!.Rescued();
         Rescues++;
+        Log.Info($"no deaths: the bug, hit at ({hitAt.X:0.00}, {hitAt.Y:0.00}), is thrown back to ({place.X:0.00}, {place.Y:0.00})");
         var clip = sound ?? GetComponent<DriftLimitScript>()?.sound;
         if (audio != null && clip != null) audio.PlayOneShot(clip, volume);
         if (flash != null) StopRoutine(flash);
