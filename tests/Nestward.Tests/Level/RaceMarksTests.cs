@@ -139,6 +139,13 @@ public sealed class RaceMarksTests
         summary = host.Find("RaceSummary");
         Assert.True(summary.FindChild("TotalTime")!.ActiveSelf);
         Assert.Equal($"All levels {RaceTime.Format(12.5f + 9f + 30f + 27 * 10f)}", TextOf(summary, "TotalTime"));
+
+        // A level passed only with help has no time: no time on its button, and no total.
+        Store(4, 3, 0f);
+        host.LoadScene("chamber_1_menu");
+        host.Step(2);
+        Assert.Equal((false, false), (Button(5).Time, Button(5).Clock));
+        Assert.False(host.Find("RaceSummary").FindChild("TotalTime")!.ActiveSelf);
     }
 
     [Theory]
