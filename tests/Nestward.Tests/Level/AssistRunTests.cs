@@ -109,6 +109,27 @@ public sealed class AssistRunTests
     }
 
     [Fact]
+    public void Without_deaths_a_finger_that_presses_the_bug_throws_it_back_and_the_level_goes_on()
+    {
+        using var host = Hosts.Create();
+        host.Engine.Scenes.LoadSceneNow("chamber_1_level_11");
+        host.Engine.Scenes.LoadSceneNow(LevelLoaderScript.kLevelUI, additive: true);
+        AssistSettings.Of(host.Engine).NoDeaths = true;
+        host.Step();
+        var level = host.Get<LevelManager>("LevelManager");
+        int ended = 0;
+        level.LevelEndAnimationStarted.Add(() => ended++);
+        // A run that waits under a finger.
+        var input = new SceneObject("Input").AddComponent<StepKeyedInput>();
+        input.Play(new Solution { Frames = 400, Events = new[] { new Solution.Event(5, Direction.Right, false), new Solution.Event(190, Direction.NotPressed, false) } }, level, host.Find("Bug"));
+        host.Step(400);
+        Assert.True(host.Get<BugRescue>("Bug").Rescues > 0, $"bug at {host.Find("Bug").Transform.Position2}");
+        Assert.Contains(new[] { "Finger", "Finger2" }, n => host.Find(n).GetComponent<FingerScript>()!.KilledBug);
+        Assert.Equal(0, ended);
+        Assert.False(host.Get<BugScript>("Bug").Dead);
+    }
+
+    [Fact]
     public void Without_the_assist_the_same_hazard_kills_and_ends_the_level()
     {
         using var host = Room(WaysToDie.Select(r => (string)r[1]).First());
@@ -185,6 +206,47 @@ public sealed class AssistEffectTests
             Assert.InRange(slow.Steps, full.Steps * speed / 100 - 1, full.Steps * speed / 100 + 1);
             for (int i = 0; i < slow.Positions.Count; i++)
                 Assert.True(full.Positions[i] == slow.Positions[i], $"{speed} %: step {i} at {slow.Positions[i]}, at full speed {full.Positions[i]}");
+        }
+    }
+
+    [Fact]
+    public void A_replayed_run_ignores_the_players_assists_and_a_paused_slow_game_resumes_at_its_speed()
+    {
+        // Replayed: full speed and the bug's own rules, whatever the preferences say; a run that
+        // dies under a finger dies the same way, step for step.
+        var dies = new Solution { Scene = "chamber_1_level_11", Frames = 400, Events = new[] { new Solution.Event(5, Direction.Right, false), new Solution.Event(190, Direction.NotPressed, false) } };
+        SolutionRun.Result Replay(bool withAssists)
+        {
+            using var host = new GameHost(GameSetup.HostOptions());
+            var assists = AssistSettings.Of(host.Engine);
+            if (withAssists) (assists.GameSpeedPercent, assists.NoDeaths, assists.ExtraAirJumps) = (60, true, AssistSettings.UnlimitedAirJumps);
+            var result = SolutionRun.Replay(host, dies);
+            var level = host.Get<LevelManager>("LevelManager");
+            Assert.False(level.assisted);
+            Assert.Equal((100, 0, false), (level.GameSpeedPercent, level.ExtraAirJumps, level.NoDeaths));
+            return result;
+        }
+        var plain = Replay(withAssists: false);
+        var despite = Replay(withAssists: true);
+        Assert.False(despite.Passed);
+        Assert.True(despite.EndShown);
+        Assert.Equal((plain.Frames, plain.Trace), (despite.Frames, despite.Trace));
+
+        using (var host = Hosts.Create())
+        {
+            host.LoadScene("chamber_1_level_1");
+            AssistSettings.Of(host.Engine).GameSpeedPercent = 70;
+            host.Step();
+            var level = host.Get<LevelManager>("LevelManager");
+            var time = host.Engine.Time;
+            Assert.Equal(0.7f, time.TimeScale, 4);
+            level.gamePaused = true;
+            Assert.Equal(0f, time.TimeScale);
+            level.gamePaused = false;
+            Assert.Equal(0.7f, time.TimeScale, 4);
+            host.LoadScene("main_menu");
+            host.Step();
+            Assert.Equal(1f, time.TimeScale);
         }
     }
 
