@@ -42,6 +42,9 @@ public sealed class BugScript : Behaviour
     private const float TakeOffSpeed = 0.5f;
     private static readonly Vector2 CenterOfMass = new(0, -1);
 
+    /// <summary>The air-jump count that no allowance reaches: what a slipper leaves the bug with.</summary>
+    private const int SpentJumps = int.MaxValue / 2;
+
     private static readonly int[] layerPriority = { 0, 0, 0, 0, 0, 0, 0, 0, 1000, 0, 0, 999, 1500, 500, 900, 0, 600 };
     private const int SlipperLayer = 13;
 
@@ -57,6 +60,9 @@ public sealed class BugScript : Behaviour
     /// </summary>
     private bool takingOff;
     private Direction direction = Direction.NotPressed;
+    /// <summary>The steering as the last physics step saw it: what the next step's force follows.</summary>
+    private Direction stepDirection = Direction.NotPressed;
+    private BugRescue? rescue;
     public CallbackList<Collider> TriggerEnter = new();
     public CallbackList<Collider> TriggerExit = new();
     private LevelManager? levelManager;
@@ -114,6 +120,7 @@ public sealed class BugScript : Behaviour
         force = GetComponent<ConstantForce>();
         audioSource = GetComponent<AudioSource>();
         oldPosition = Transform.Position.X;
+        rescue = GetComponent<BugRescue>() ?? Object.AddComponent<BugRescue>();
     }
 
     protected override void OnDestroyed()
@@ -124,16 +131,21 @@ public sealed class BugScript : Behaviour
         levelManager.LevelEndAnimationStarted.Remove(StopSteering);
     }
 
-    private void StopSteering() => direction = Direction.NotPressed;
+    private void StopSteering() => direction = stepDirection = Direction.NotPressed;
 
     public void MoveOrStop(Direction dir) => direction = dir;
 
     /// <summary>The direction the bug is being steered, NotPressed when it is not.</summary>
     public Direction Steering => direction;
 
-    protected override void FrameUpdate() => UpdateForce();
+    /// <summary>
+    /// Each frame shows the force of the steering now; each physics step sets it again from the
+    /// steering as the step before it saw it. At one step a frame the two agree; in a game slowed
+    /// to fewer steps than frames the step's own is what counts, so the same steps are taken.
+    /// </summary>
+    protected override void FrameUpdate() => UpdateForce(direction);
 
-    public void UpdateForce()
+    private void UpdateForce(Direction direction)
     {
         if (force == null) return;
         if (direction == Direction.NotPressed)
@@ -152,6 +164,8 @@ public sealed class BugScript : Behaviour
 
     protected override void PhysicsStep()
     {
+        UpdateForce(stepDirection);
+        stepDirection = direction;
         if (anim != null)
         {
             anim.SetFloat("vel", rb.Velocity.Y);
@@ -191,13 +205,23 @@ public sealed class BugScript : Behaviour
             jumpCounter++;
             takingOff = true;
         }
-        else if (all != Layers.SlipperPlatform && all != Layers.SuppressJumpPlatform && jumpCounter < MaxJumpFromAirCount)
+        else if (all != Layers.SlipperPlatform && all != Layers.SuppressJumpPlatform && jumpCounter < JumpAllowance)
         {
             rb.AddImpulse(new Vector2(0, JumpFromAirImpulse));
             Log.Debug("Jump from air");
             jumpCounter++;
         }
         anim?.SetBool("jumped", true);
+    }
+
+    /// <summary>Jumps the bug may make before it lands again: its own air jumps and the assist's extra ones.</summary>
+    private int JumpAllowance
+    {
+        get
+        {
+            int extra = levelManager?.ExtraAirJumps ?? 0;
+            return extra == Progress.AssistSettings.UnlimitedAirJumps ? SpentJumps : MaxJumpFromAirCount + extra;
+        }
     }
 
     protected override void ContactBegin(Collision collision)
@@ -239,7 +263,7 @@ public sealed class BugScript : Behaviour
         if (layer.All == Layers.SlipperPlatform)
         {
             rb.Mass = SlipperMass;
-            jumpCounter = MaxJumpFromAirCount;
+            jumpCounter = SpentJumps;
         }
         // A heavy zone's mass holds for as long as the bug is inside it; every contact change runs
         // this rule, so a zone that set the mass once would lose it at the next touch.
@@ -261,12 +285,35 @@ public sealed class BugScript : Behaviour
         SlipperMassRule();
     }
 
+    /// <summary>Whether the bug is inside a heavy zone (the honey): no safe ground to come back to.</summary>
+    public bool InHeavyZone => heavyZones > 0;
+
+    /// <summary>Whether the bug has died in this run.</summary>
+    public bool Dead { get; private set; }
+
+    /// <summary>The bug dies and the level ends; under the no-deaths assist it is thrown back to safe ground instead.</summary>
     public void Die()
     {
-        direction = Direction.NotPressed;
+        if (Dead) return;
+        if (levelManager is { NoDeaths: true } && !enteredHome && rescue != null)
+        {
+            rescue.Rescue();
+            return;
+        }
+        Dead = true;
+        direction = stepDirection = Direction.NotPressed;
         levelManager?.OnLevelEndAnimationStarted();
         anim?.SetTrigger("died");
         rb.Simulated = false;
+    }
+
+    /// <summary>Back on safe ground after a rescue: a fresh start of jumps and drift.</summary>
+    public void Rescued()
+    {
+        jumpCounter = 0;
+        flyDistance = 0;
+        takingOff = false;
+        oldPosition = Transform.Position.X;
     }
 
     /// <summary>Plays the step sound; animation events call it.</summary>
@@ -297,6 +344,14 @@ public sealed class BugScript : Behaviour
         targetY = (targetY + initialY) / 2f;
         float benchmark = Time.TimeSinceStart;
         float T = 0;
+        // With less motion asked for the camera stays where it is for the same time, so the home
+        // opens when it would have.
+        bool still = UI.ReducedMotion.In(Engine);
+        while (T < 1f && still)
+        {
+            yield return null;
+            T += Time.DeltaTime / HomeZoomSeconds;
+        }
         while (T < 1f)
         {
             camera.OrthographicSize = initialSize + (CameraOrthographicSizeWhenEnteringHome - initialSize) * T;

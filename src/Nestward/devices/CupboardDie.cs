@@ -29,6 +29,8 @@ public sealed class CupboardDie : Behaviour
         landed = true;
         var crash = Transform.ChildCount > 0 ? Transform.GetChild(0).Object.GetComponent<AudioSource>() : null;
         if (crash != null) crash.PlayOneShot(crash.Clip);
+        // Without deaths a fallen cupboard is only a noise: the level goes on.
+        if (levelManager is { NoDeaths: true }) return;
         StartRoutine(ShowResult());
     }
 

@@ -10,7 +10,8 @@ namespace Nestward.Devices;
 /// <summary>
 /// A tall cupboard that topples when the bug steps onto its top, carrying the bug along, unless a
 /// cookie has been pushed under it first: then its top is a safe, static platform for good. The
-/// cupboard's own box trigger watches for the cookie; its first child is the top platform.
+/// cupboard's own box trigger watches for the cookie; its first child is the top platform. Under
+/// the no-deaths assist it still falls, but the level goes on and the bug is thrown back to safe ground.
 /// </summary>
 public sealed class CupboardFallsScript : Behaviour
 {
@@ -71,16 +72,18 @@ public sealed class CupboardFallsScript : Behaviour
     {
         if (!canFall || !collision.OtherCollider.CompareTag(BugTag)) return;
         if (platform == null || collision.Collider.Object != platform) return;
-        levelManager?.OnLevelEndAnimationStarted();
+        bool ends = levelManager is not { NoDeaths: true };
+        if (ends) levelManager?.OnLevelEndAnimationStarted();
         startFalling.Invoke();
         canFall = false;
         if (coll != null) coll.Enabled = false;
         var bugBody = collision.OtherCollider.AttachedBody ?? collision.Object.GetComponent<RigidBody>();
         if (rb != null) rb.AddImpulseAtPoint(FallImpulse, new Vector2(rb.Position.X + FallImpulseArm, 0));
-        if (bugBody != null) StartRoutine(Carry(bugBody));
+        if (bugBody != null) StartRoutine(Carry(bugBody, ends));
     }
 
-    private IEnumerator Carry(RigidBody bug)
+    /// <summary>Carries the bug along the top; a fall that does not end the level then throws the bug back to safe ground.</summary>
+    private IEnumerator Carry(RigidBody bug, bool ends)
     {
         float x0 = bug.Position.X;
         float destination = (rb != null ? rb.Position.X : Transform.Position2.X) + kMoveOffset;
@@ -93,6 +96,7 @@ public sealed class CupboardFallsScript : Behaviour
             yield return WaitForPhysicsStep.Instance;
         }
         bug.Position = new Vector2(destination, bug.Position.Y);
+        if (!ends) bug.Object.GetComponent<BugScript>()?.Die();
         yield return PushDelay;
         if (rb == null) yield break;
         rb.GravityScale = FallGravityScale;

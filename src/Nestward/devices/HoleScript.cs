@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Nestward.Bug;
 using Nestward.Camera;
 using Nestward.Level;
 using Nestward.Platform.Animation;
@@ -16,7 +17,8 @@ namespace Nestward.Devices;
 /// The hole trap: the bug walking into its trigger ends the level. A hole opens in the ceiling
 /// above the camera (the first child), the hole's animation flings the bug up through it
 /// (<see cref="ThrowBug"/>), and the camera zooms in, then rises to the hole while the bug
-/// vanishes; a second after that the level's result is shown, as failed.
+/// vanishes; a second after that the level's result is shown, as failed. Under the no-deaths
+/// assist the bug is thrown back to safe ground instead and the hole stays shut.
 /// </summary>
 public sealed class HoleScript : Behaviour
 {
@@ -51,6 +53,12 @@ public sealed class HoleScript : Behaviour
         // The bug bouncing in again, or each of its colliders, must not start the end twice:
         // the result would be shown twice.
         if (entered || !other.CompareTag(BugTag)) return;
+        // Without deaths the hole only throws the bug back to safe ground; it stays for the next time.
+        if (levelManager is { NoDeaths: true })
+        {
+            (other.AttachedBody?.Object ?? other.Object).GetComponent<BugScript>()?.Die();
+            return;
+        }
         entered = true;
         levelManager?.OnLevelEndAnimationStarted();
         OpenCeilingHole();

@@ -10,7 +10,8 @@ namespace Nestward.Input;
 /// under the left and right buttons: a player steering with the mouse would otherwise start
 /// without seeing the bug. The fade is a state tint over the button's own colour, so a press's
 /// tint and the player's setting that hides the buttons are left as they are, and a faded
-/// button still works.
+/// button still works. The player's button opacity scales both states, so a fainter button
+/// still fades further while the bug is behind it.
 /// </summary>
 public sealed class OnScreenControlsFade : Behaviour
 {
@@ -22,13 +23,32 @@ public sealed class OnScreenControlsFade : Behaviour
     private readonly List<Image> images = new();
     private bool[] faded = Array.Empty<bool>();
     private HudView? view;
+    private Progress.AccessibilitySettings? access;
+    /// <summary>The player's opacity for the buttons, 0 to 1.</summary>
+    private float opacity = 1f;
 
     protected override void Start()
     {
         MyButton.ImagesOfChildButtons(Transform, images);
         faded = new bool[images.Count];
         view = new HudView(Engine, Array.Empty<SceneObject>());
+        if (Engine.Services.Get<Platform.Storage.PreferencesStore>() == null) return;
+        access = Progress.AccessibilitySettings.Of(Engine);
+        access.changed.Add(OnOpacityChanged);
+        OnOpacityChanged();
     }
+
+    protected override void OnDestroyed() => access?.changed.Remove(OnOpacityChanged);
+
+    private void OnOpacityChanged()
+    {
+        float now = access!.ButtonOpacityPercent / 100f;
+        if (now == opacity) return;
+        opacity = now;
+        for (int i = 0; i < images.Count; i++) images[i].CrossFadeColor(Tint(faded[i]), FadeSeconds);
+    }
+
+    private Color Tint(bool behind) => new(1, 1, 1, (behind ? FadedAlpha : 1f) * opacity);
 
     protected override void LateFrameUpdate()
     {
@@ -40,7 +60,7 @@ public sealed class OnScreenControlsFade : Behaviour
             bool behind = bugShown && rt != null && HudView.Overlaps(rt.ScreenRect, bugRect);
             if (behind == faded[i]) continue;
             faded[i] = behind;
-            images[i].CrossFadeColor(behind ? new Color(1, 1, 1, FadedAlpha) : Color.White, FadeSeconds);
+            images[i].CrossFadeColor(Tint(behind), FadeSeconds);
         }
     }
 

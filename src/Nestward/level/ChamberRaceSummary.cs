@@ -8,7 +8,8 @@ namespace Nestward.Level;
 
 /// <summary>
 /// The chamber menu's racing line: the clock marks earned out of the chamber's levels in the
-/// child "Count", and, once every level is passed, the total of best times in "TotalTime".
+/// child "Count", and, once every level is passed with a time (not only with help), the total of
+/// best times in "TotalTime".
 /// </summary>
 public sealed class ChamberRaceSummary : Behaviour
 {
@@ -38,7 +39,7 @@ public sealed class ChamberRaceSummary : Behaviour
             count.Value = string.Create(CultureInfo.InvariantCulture, $"{ChamberTimes.ClockMarks(state, RacePreferences.Of(Engine), room_id)} / {GameState.num_levels}");
         var total = Object.FindChild(TotalTimeName);
         if (total == null) return;
-        bool complete = state[room_id].AreAllLevelsPassed;
+        bool complete = state[room_id].AreAllLevelsPassed && ChamberTimes.AllTimed(state, room_id);
         total.SetActive(complete);
         if (complete && total.GetComponent<Text>() is { } text)
             text.Value = string.Format(CultureInfo.InvariantCulture, TextTable.Of(Engine).Get(kTotalKey), RaceTime.Format(ChamberTimes.BestTotal(state, room_id)));

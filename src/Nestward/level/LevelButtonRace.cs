@@ -24,8 +24,10 @@ public sealed class LevelButtonRace : Behaviour
         uint level = button.Level - 1;
         var state = GameState.Instance;
         bool passed = button.IsPassed;
-        bestTime?.SetActive(passed);
-        if (passed && bestTime?.GetComponent<Text>() is { } text) text.Value = RaceTime.Format(state[0, level].Time);
+        // A level passed only with help has no time of its own to show.
+        float time = passed ? state[0, level].Time : 0;
+        bestTime?.SetActive(time > 0);
+        if (time > 0 && bestTime?.GetComponent<Text>() is { } text) text.Value = RaceTime.Format(time);
         clock?.SetActive(passed && ChamberTimes.HasClockMark(state, RacePreferences.Of(Engine), 0, level));
     }
 }

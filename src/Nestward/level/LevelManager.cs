@@ -10,7 +10,10 @@ namespace Nestward.Level;
 /// The hub of one run of a level, on the scene object "LevelManager": knows the level from the
 /// scene name, counts flies, keeps the run's record, relays the controls as events, pauses and
 /// resumes, mirrors the stored hint state, switches the slipper off for the run and stores a pass
-/// under the better-result rule (more flies, then the shorter time).
+/// under the better-result rule (more flies, then the shorter time). It also carries the player's
+/// assists into the run: the game speed as the time scale (fewer fixed steps per real second, the
+/// step itself unchanged), the extra air jumps and no deaths for the bug to read. A run during which
+/// any assist was on still passes and keeps its flies but sets no best time, par mark or ghost.
 /// </summary>
 public sealed class LevelManager : Behaviour
 {
@@ -41,6 +44,21 @@ public sealed class LevelManager : Behaviour
 
     public (uint Room, uint Level) LevelId => (room_id, level_id);
 
+    /// <summary>The player's assists; none while a recorded run is replayed or a run is recorded.</summary>
+    private AssistSettings? assists;
+    private bool assistsHeld;
+    /// <summary>Whether any assist has been on at some moment of this run.</summary>
+    public bool assisted { get; private set; }
+
+    /// <summary>Percent of real time the run plays at.</summary>
+    public int GameSpeedPercent => assists?.GameSpeedPercent ?? 100;
+    /// <summary>Air jumps the bug has beyond its own, or <see cref="AssistSettings.UnlimitedAirJumps"/>.</summary>
+    public int ExtraAirJumps => assists?.ExtraAirJumps ?? 0;
+    /// <summary>Whatever would kill the bug throws it back to safe ground instead.</summary>
+    public bool NoDeaths => assists?.NoDeaths ?? false;
+
+    private float RunningTimeScale => GameSpeedPercent / 100f;
+
     public bool gamePaused
     {
         get => gamePaused_;
@@ -49,7 +67,7 @@ public sealed class LevelManager : Behaviour
             if (value == gamePaused_) return;
             GamePausedOnResumed.Invoke(value);
             AudioListener.Pause = value;
-            Time.TimeScale = value ? 0f : 1f;
+            Time.TimeScale = value ? 0f : RunningTimeScale;
             gamePaused_ = value;
         }
     }
@@ -65,10 +83,41 @@ public sealed class LevelManager : Behaviour
         gamePaused = false;
     }
 
+    protected override void Start()
+    {
+        if (assistsHeld || Engine.Services.Get<Platform.Storage.PreferencesStore>() == null) return;
+        assists = AssistSettings.Of(Engine);
+        assists.changed.Add(OnAssistsChanged);
+        OnAssistsChanged();
+    }
+
+    /// <summary>
+    /// The run plays by the bug's own rules at full speed whatever the player chose: a recorded run
+    /// must replay step for step, and a recording must be made as it will be replayed.
+    /// </summary>
+    public void PlayWithoutAssists()
+    {
+        assistsHeld = true;
+        assists?.changed.Remove(OnAssistsChanged);
+        assists = null;
+        assisted = false;
+        if (!gamePaused) Time.TimeScale = 1f;
+    }
+
+    private void OnAssistsChanged()
+    {
+        if (assists == null) return;
+        if (assists.AnyOn) assisted = true;
+        if (!gamePaused) Time.TimeScale = RunningTimeScale;
+    }
+
     protected override void OnDestroyed()
     {
         GameState.InstanceIfExists?.dataUpdated.Remove(OnGameStateUpdated);
+        assists?.changed.Remove(OnAssistsChanged);
         gamePaused = false;
+        // What comes after the level (a menu, the next level) starts at full speed.
+        Time.TimeScale = 1f;
     }
 
     /// <summary>"chamber_{room}_level_{level}" with numbers from 1 gives indices from 0.</summary>
@@ -95,11 +144,29 @@ public sealed class LevelManager : Behaviour
         stored.isPassed = GameState.Instance.Record.levelData[room_id, level_id].isPassed;
         previousBest = stored;
         level.IsPassed = true;
+        if (assisted)
+        {
+            newBest = false;
+            KeepAssistedFlies(level, stored);
+            return;
+        }
         newBest = BestResult.Beats(data, stored);
         if (!newBest) return;
         level.FlyBonus = data.flyBonus;
         level.Time = data.time;
         BestResultBeaten.Invoke(data);
+    }
+
+    /// <summary>
+    /// An assisted pass keeps more flies than the stored result had, but no time: the stored time
+    /// was made with fewer flies, and this run's was made with help. The next unassisted pass with
+    /// as many flies sets the time.
+    /// </summary>
+    private void KeepAssistedFlies(GameState.LevelDataAccessProxy level, in LevelData stored)
+    {
+        if (data.flyBonus <= stored.flyBonus) return;
+        level.FlyBonus = data.flyBonus;
+        level.Time = 0;
     }
 
     public void OnLevelEndAnimationStarted() => LevelEndAnimationStarted.Invoke();

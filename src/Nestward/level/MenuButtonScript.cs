@@ -89,7 +89,8 @@ public sealed class MenuButtonScript : Behaviour
             lockedNotice.Value = string.Format(CultureInfo.InvariantCulture, text, level - 1, level);
         }
         if (shake != null) StopRoutine(shake);
-        shake = StartRoutine(Shake());
+        // With less motion asked for the notice and the sound say it alone.
+        shake = UI.ReducedMotion.In(Engine) ? null : StartRoutine(Shake());
         SoundManager.Instance.PlayUISound();
     }
 

@@ -39,6 +39,7 @@ public sealed class SafetyNetController : Behaviour
     private bool shown;
     private Vector2 buttonScale = Vector2.One;
     private float pulseStart;
+    private bool steady;
 
     /// <summary>Whether the tip is up.</summary>
     public bool Shown => shown;
@@ -81,7 +82,8 @@ public sealed class SafetyNetController : Behaviour
         if (stuck != shown) Show(stuck);
         if (shown && pause_button != null)
         {
-            float phase = (Time.UnscaledTime - pulseStart) / PulsePeriod * MathF.Tau;
+            // With less motion asked for the button stands out at its largest instead of pulsing.
+            float phase = steady ? MathF.PI : (Time.UnscaledTime - pulseStart) / PulsePeriod * MathF.Tau;
             pause_button.LocalScale = buttonScale * (1f + PulseGrowth * 0.5f * (1f - MathF.Cos(phase)));
         }
     }
@@ -89,6 +91,7 @@ public sealed class SafetyNetController : Behaviour
     private void Show(bool on)
     {
         shown = on;
+        steady = UI.ReducedMotion.In(Engine);
         pulseStart = Time.UnscaledTime;
         tip?.SetActive(on);
         if (!on && pause_button != null) pause_button.LocalScale = buttonScale;

@@ -21,6 +21,7 @@ public sealed class SolutionPlayer : Behaviour
     {
         solution = run;
         level = target;
+        target.PlayWithoutAssists();
         frame = 0;
         next = 0;
     }

@@ -17,6 +17,7 @@ public sealed class SolutionRecorder : Behaviour
     public void Record(LevelManager target)
     {
         level = target;
+        level.PlayWithoutAssists();
         level.leftRightButtonDirectionChanged.Add(OnDirection);
         level.jumpButtonPressed.Add(OnJump);
         level.LevelEndAnimationShown.Add(_ => ended = true);

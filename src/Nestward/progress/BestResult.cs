@@ -17,10 +17,13 @@ public static class BestResult
         // A level never passed keeps time 0 with no flies, which no honest time beats.
         if (!stored.isPassed) return true;
         if (run.flyBonus != stored.flyBonus) return run.flyBonus > stored.flyBonus;
+        // An assisted pass keeps its flies without a time: any timed pass with as many beats it.
+        if (stored.time <= 0) return run.time > 0;
         return run.time < stored.time;
     }
 
-    /// <summary>Whether a pass with these flies and this time earns the clock mark of a level with <paramref name="par"/> seconds.</summary>
+    /// <summary>Whether a pass with these flies and this time earns the clock mark of a level with <paramref name="par"/> seconds.
+    /// A pass without a time (kept from an assisted run) earns none.</summary>
     public static bool EarnsClockMark(bool passed, uint flies, float time, float? par) =>
-        passed && flies >= AllFlies && par is { } p && time <= p;
+        passed && flies >= AllFlies && time > 0 && par is { } p && time <= p;
 }

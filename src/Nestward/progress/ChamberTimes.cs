@@ -16,6 +16,18 @@ public static class ChamberTimes
         return (float)total;
     }
 
+    /// <summary>Whether every level of the chamber is passed with a time of its own (none only with help): only then is the total one.</summary>
+    public static bool AllTimed(GameState state, uint room)
+    {
+        state.CheckIntegrityAndReloadIfSignatureDoesntMatch();
+        for (uint l = 0; l < GameState.num_levels; l++)
+        {
+            var level = state.Record.levelData[room, l];
+            if (!level.isPassed || level.time <= 0) return false;
+        }
+        return true;
+    }
+
     /// <summary>Whether the stored best of a level earns its clock mark, by the par its scene last gave.</summary>
     public static bool HasClockMark(GameState state, RacePreferences preferences, uint room, uint level)
     {

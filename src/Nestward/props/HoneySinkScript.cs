@@ -43,5 +43,7 @@ public sealed class HoneySinkScript : Behaviour
         if (inside < sink_seconds) return;
         sunk = true;
         bug.Die();
+        // Thrown back rather than lost (no deaths): the honey can catch it again.
+        if (!bug.Dead) { sunk = false; inside = 0; }
     }
 }

@@ -189,6 +189,30 @@ public sealed class MovementButtonTests
         Assert.Equal(1f, left.TransitionTint.A);
     }
 
+    [Theory]
+    [InlineData(100)]
+    [InlineData(50)]
+    [InlineData(25)]
+    public void The_players_button_opacity_scales_the_button_and_its_fade_behind_the_bug(int percent)
+    {
+        var (host, _, _) = Setup("  - name: Main Camera\n    position: [0, 0, -10]\n    components:\n      - Camera: { orthographic_size: 5 }\n  - name: Bug\n    position: [0, 0]\n");
+        using var h = host;
+        Nestward.Progress.AccessibilitySettings.Of(host.Engine).ButtonOpacityPercent = percent;
+        var camera = host.Engine.Find("Main Camera")!.GetComponent<Platform.Rendering.Camera>()!;
+        var bug = host.Engine.Find("Bug")!.Transform;
+        var left = host.Engine.Find("ButtonLeft")!.GetComponent<Platform.UI.Image>()!;
+        var right = host.Engine.Find("ButtonRight")!.GetComponent<Platform.UI.Image>()!;
+        float opacity = percent / 100f;
+
+        host.Step(20);
+        Assert.Equal((opacity, opacity), (left.TransitionTint.A, right.TransitionTint.A));
+        var under = camera.ScreenToWorldPoint(Left);
+        bug.Position = new Vector3(under.X, under.Y, 0);
+        host.Step(20);
+        Assert.Equal(OnScreenControlsFade.FadedAlpha * opacity, left.TransitionTint.A, 3);
+        Assert.Equal(opacity, right.TransitionTint.A, 3);
+    }
+
     [Fact]
     public void The_level_shows_its_number_and_name()
     {

@@ -61,6 +61,36 @@ public sealed class RaceMarksTests
         Assert.StartsWith("Рекорд ", TextOf(times, "BestTime"));
     }
 
+    [Theory]
+    [InlineData(-1, 0f)] // never passed: no best to show
+    [InlineData(3, 1f)]  // the stored best stays the best shown
+    public void After_a_run_with_help_the_panel_says_assisted_with_no_new_best_or_clock_mark(int storedFlies, float storedTime)
+    {
+        using var host = Hosts.Create();
+        host.LoadSceneFromYaml(Scene, "chamber_1_level_3");
+        if (storedFlies >= 0) Store(2, (uint)storedFlies, storedTime);
+        host.Step();
+        AssistSettings.Of(host.Engine).ExtraAirJumps = 1;
+        var manager = host.Get<LevelManager>(SceneNames.LevelManager);
+        host.StepSeconds(2f);
+        for (int i = 0; i < 3; i++) manager.OnFlyEaten();
+        manager.LevelPassed();
+        manager.OnLevelEndAnimationStarted();
+        manager.OnLevelEndAnimationShown();
+        host.StepSeconds(1f);
+
+        var times = host.Engine.Find("LevelInterface")!.FindChild("PopupCanvas/PopupController/LevelResult/ResultPopup/RaceTimes")!;
+        Assert.Equal("Assisted", TextOf(times, "Assisted"));
+        Assert.True(times.FindChild("RunTime")!.ActiveSelf);
+        Assert.False(times.FindChild("NewBest")!.ActiveSelf);
+        Assert.False(times.FindChild("ClockMark")!.ActiveSelf);
+        Assert.Equal(storedFlies >= 0, times.FindChild("BestTime")!.ActiveSelf);
+        if (storedFlies >= 0) Assert.Equal($"Best {RaceTime.Format(storedTime)}", TextOf(times, "BestTime"));
+        GameState.Instance.SelectedLanguage = LanguageCode.German;
+        Assert.Equal("Mit Hilfe", TextOf(times, "Assisted"));
+        GameState.Instance.SelectedLanguage = LanguageCode.English;
+    }
+
     [Fact]
     public void A_failed_run_shows_no_times()
     {
@@ -72,7 +102,7 @@ public sealed class RaceMarksTests
         manager.OnLevelEndAnimationShown();
         host.StepSeconds(1f);
         var times = host.Engine.Find("LevelInterface")!.FindChild("PopupCanvas/PopupController/LevelResult/ResultPopup/RaceTimes")!;
-        Assert.All(new[] { "RunTime", "BestTime", "ParTime", "NewBest", "ClockMark" }, c => Assert.False(times.FindChild(c)!.ActiveSelf, c));
+        Assert.All(new[] { "RunTime", "BestTime", "ParTime", "NewBest", "ClockMark", "Assisted" }, c => Assert.False(times.FindChild(c)!.ActiveSelf, c));
     }
 
     [Fact]
@@ -109,6 +139,13 @@ public sealed class RaceMarksTests
         summary = host.Find("RaceSummary");
         Assert.True(summary.FindChild("TotalTime")!.ActiveSelf);
         Assert.Equal($"All levels {RaceTime.Format(12.5f + 9f + 30f + 27 * 10f)}", TextOf(summary, "TotalTime"));
+
+        // A level passed only with help has no time: no time on its button, and no total.
+        Store(4, 3, 0f);
+        host.LoadScene("chamber_1_menu");
+        host.Step(2);
+        Assert.Equal((false, false), (Button(5).Time, Button(5).Clock));
+        Assert.False(host.Find("RaceSummary").FindChild("TotalTime")!.ActiveSelf);
     }
 
     [Theory]

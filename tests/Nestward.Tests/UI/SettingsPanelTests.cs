@@ -214,4 +214,94 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Equal(paused, host.Get<LevelManager>("LevelManager").gamePaused);
         Assert.Equal(paused, host.Engine.Find("PausePopup") != null);
     }
+
+    [Fact]
+    public void The_arrows_beside_the_title_step_through_the_pages_both_ways_and_only_the_shown_page_can_take_the_focus()
+    {
+        OpenMenu();
+        Click(Gear);
+        host.StepSeconds(PanelAnimationSeconds);
+        var title = Panel.Transform.Find("Title")!.Object.GetComponent<Text>()!;
+        var pages = new[] { ("Settings", "Keys"), ("Assist", "PageAssist"), ("Accessibility", "PageAccessibility") };
+        foreach (var step in new[] { "ButtonPageNext", "ButtonPageNext", "ButtonPageNext", "ButtonPagePrevious" })
+        {
+            var shown = Panel.GetComponent<SettingsPages>()!.Page;
+            Assert.Equal(pages[shown].Item1, title.Value);
+            foreach (var (_, root) in pages) Assert.Equal(root == pages[shown].Item2, Panel.Transform.Find(root)!.Object.ActiveInHierarchy);
+            Press(step);
+        }
+        // The pager is reached with the keys: from the title's arrows, Enter turns the page.
+        Assert.Equal("Accessibility", title.Value);
+        var focus = Panel.GetComponent<PopupKeyFocus>()!;
+        for (int i = 0; i < 8 && focus.Focused?.Object.Name != "ButtonPageNext"; i++) TapKey(focus.Focused?.Object.Name == "ButtonPagePrevious" ? Key.Right : Key.Up);
+        Assert.Equal("ButtonPageNext", focus.Focused?.Object.Name);
+        TapKey(Key.Enter);
+        Assert.Equal("Settings", title.Value);
+    }
+
+    public static TheoryData<string, string, string[]> OptionRows => new()
+    {
+        // page, row, the values shown press by press (the first is the default)
+        { "PageAssist", "ButtonGameSpeed", new[] { "100 %", "90 %", "80 %", "70 %", "60 %", "100 %" } },
+        { "PageAssist", "ButtonAirJumps", new[] { "0", "1", "2", "3", "4", "5", "unlimited", "0" } },
+        { "PageAccessibility", "ButtonTextSize", new[] { "100 %", "125 %", "150 %", "100 %" } },
+        { "PageAccessibility", "ButtonButtonOpacity", new[] { "100 %", "75 %", "50 %", "25 %", "100 %" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(OptionRows))]
+    public void A_stepping_row_goes_through_its_values_and_stores_each(string page, string row, string[] shown)
+    {
+        OpenMenu();
+        Click(Gear);
+        host.StepSeconds(PanelAnimationSeconds);
+        var pager = Panel.GetComponent<SettingsPages>()!;
+        while (Panel.Transform.Find(page)!.Object.ActiveInHierarchy == false) pager.Next();
+        host.Step();
+        var button = Panel.Transform.Find($"{page}/{row}")!.Object;
+        var value = button.FindChild("Value")!.GetComponent<Text>()!;
+        foreach (var expected in shown)
+        {
+            Assert.Equal(expected, value.Value);
+            button.GetComponent<Button>()!.OnClick.Invoke();
+        }
+        var option = button.GetComponent<SettingsOptionButton>()!;
+        Assert.Equal(SettingsOptionButton.Values(option.option)[1], option.Current);
+        if (row == "ButtonAirJumps")
+        {
+            AssistSettings.Of(host.Engine).ExtraAirJumps = AssistSettings.UnlimitedAirJumps;
+            GameState.Instance.SelectedLanguage = LanguageCode.German;
+            Assert.Equal("unbegrenzt", value.Value);
+        }
+    }
+
+    [Theory]
+    [InlineData("PageAssist/ButtonNoDeaths")]
+    [InlineData("PageAccessibility/ButtonReduceMotion")]
+    [InlineData("PageAccessibility/ButtonHighContrast")]
+    public void A_switch_row_shows_and_sets_its_setting(string row)
+    {
+        OpenMenu();
+        Click(Gear);
+        host.StepSeconds(PanelAnimationSeconds);
+        var pager = Panel.GetComponent<SettingsPages>()!;
+        var page = row.Split('/')[0];
+        while (!Panel.Transform.Find(page)!.Object.ActiveInHierarchy) pager.Next();
+        host.Step();
+        var toggle = Panel.Transform.Find(row)!.Object.GetComponent<ToggleButton>()!;
+        var assists = AssistSettings.Of(host.Engine);
+        var access = AccessibilitySettings.Of(host.Engine);
+        bool Stored() => row.EndsWith("NoDeaths") ? assists.NoDeaths : row.EndsWith("ReduceMotion") ? access.ReduceMotion : access.HighContrast;
+        Assert.False(toggle.isOn);
+        toggle.InternalToggle();
+        Assert.True(Stored());
+        Assert.True(assists.AnyOn == row.EndsWith("NoDeaths"));
+        toggle.InternalToggle();
+        Assert.False(Stored());
+        // Changed elsewhere, the row follows.
+        if (row.EndsWith("NoDeaths")) assists.NoDeaths = true;
+        else if (row.EndsWith("ReduceMotion")) access.ReduceMotion = true;
+        else access.HighContrast = true;
+        Assert.True(toggle.isOn);
+    }
 }
