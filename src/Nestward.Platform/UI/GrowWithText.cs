@@ -15,6 +15,11 @@ public sealed class GrowWithText : Behaviour
 {
     /// <summary>Canvas units kept free between the grown panel and each canvas edge.</summary>
     public float Margin = 16f;
+    /// <summary>
+    /// The most this panel grows by, above 1 (0: as far as the canvas holds it): a banner that
+    /// sits between other parts of a screen keeps clear of them; its texts still grow fully.
+    /// </summary>
+    public float MaxZoom;
 
     protected internal override void OnEnabled() => Apply();
     protected internal override void LateFrameUpdate() => Apply();
@@ -34,6 +39,7 @@ public sealed class GrowWithText : Behaviour
             var room = canvas.Size - new Vector2(2 * Margin);
             if (size.X > 0) scale = MathF.Min(scale, room.X / size.X);
             if (size.Y > 0) scale = MathF.Min(scale, room.Y / size.Y);
+            if (MaxZoom >= 1f) scale = MathF.Min(scale, MaxZoom);
             scale = MathF.Max(scale, 1f);
         }
         rt.Zoom = scale;
