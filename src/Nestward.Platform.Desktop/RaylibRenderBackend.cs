@@ -421,12 +421,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         cache = Layout(f, text, size, 0);
         float widest = 0;
         foreach (var w in cache.Widths) widest = MathF.Max(widest, w);
-        // Glyph widths and spacing scale with the size, so one re-layout lands on the width.
-        if (widest > width) cache = Layout(f, text, size * width / widest, 0);
+        if (widest > width) cache = Layout(f, text, TextLayout.FittedSize(size, widest, width), 0);
         cache.Requested = size;
         cache.FitWidth = width;
         return cache;
     }
+
+    private readonly List<string> breaks = new();
 
     private TextLayoutCache Layout(RlFont f, string text, float size, float wrapWidth)
     {
@@ -439,23 +440,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         cache.FitWidth = -1;
         cache.Lines.Clear();
         cache.Widths.Clear();
-        foreach (var paragraph in text.Split('\n'))
-        {
-            if (wrapWidth <= 0) { AddLine(f, cache, paragraph, size); continue; }
-            var words = paragraph.Split(' ');
-            var line = new StringBuilder();
-            foreach (var word in words)
-            {
-                string candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && Measure(f, candidate, size) > wrapWidth)
-                {
-                    AddLine(f, cache, line.ToString(), size);
-                    line.Clear().Append(word);
-                }
-                else line.Clear().Append(candidate);
-            }
-            AddLine(f, cache, line.ToString(), size);
-        }
+        breaks.Clear();
+        TextLayout.BreakLines(text, wrapWidth, line => Measure(f, line, size), breaks);
+        foreach (var line in breaks) AddLine(f, cache, line, size);
         layouts[text] = cache;
         return cache;
     }

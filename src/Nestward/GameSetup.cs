@@ -17,6 +17,7 @@ public static class GameSetup
         content.AddComponentAssembly(typeof(GameSetup).Assembly);
         // The window remembers full screen through the game's preferences.
         UI.DesktopSettings.Of(engine);
+        UI.TextSize.Follow(engine);
     }
 
     /// <summary>Options for a headless host that runs the game's own content.</summary>

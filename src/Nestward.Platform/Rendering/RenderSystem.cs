@@ -36,6 +36,16 @@ public sealed class RenderSystem : EngineSystem
     public bool DebugOverlay { get; set; }
     /// <summary>False skips drawing entirely (a headless run that asserts nothing about pictures).</summary>
     public bool DrawingEnabled { get; set; } = true;
+    /// <summary>
+    /// The player's text size as a factor of every interface text's own size (1 as laid out);
+    /// layouts that hold text are sized for the largest offered.
+    /// </summary>
+    public float TextScale
+    {
+        get => textScale;
+        set => textScale = value > 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "a text scale is a positive factor");
+    }
+    private float textScale = 1f;
 
     public IReadOnlyList<IScreenLayer> ScreenLayers { get { EnsureScanned(); return screenLayers; } }
 

@@ -21,6 +21,27 @@ public sealed class RectTransform : Component
     public Vector2 AnchoredPosition;
     /// <summary>Size minus the anchors' region size, in canvas units (the size when both anchors coincide).</summary>
     public Vector2 SizeDelta = new(100, 100);
+    /// <summary>
+    /// A factor this rectangle and all it holds grow by about its pivot, on top of the object's
+    /// own scale (which animations own): how a panel grows with the player's text size
+    /// (<see cref="GrowWithText"/>). Not read from content.
+    /// </summary>
+    public float Zoom { get; set; } = 1f;
+
+    /// <summary>The product of the zooms from this rectangle up to its canvas.</summary>
+    public float ZoomInCanvas
+    {
+        get
+        {
+            float z = 1f;
+            for (var obj = Object; obj != null; obj = obj.Transform.Parent?.Object)
+            {
+                if (obj.GetComponent<RectTransform>() is { } rt) z *= rt.Zoom;
+                if (obj.GetComponent<Canvas>() != null) break;
+            }
+            return z;
+        }
+    }
 
     /// <summary>The rectangle relative to the pivot, in canvas units.</summary>
     public Rect Rect
@@ -102,7 +123,7 @@ public sealed class RectTransform : Component
         var parentObj = obj.Transform.Parent.Object;
         ResolveObject(parentObj, parentObj.GetComponent<RectTransform>(), out var parentM, out var parentRect, out scale);
         var t = obj.Transform;
-        var local = Matrix3x2.CreateScale(t.LocalScale) * Matrix3x2.CreateRotation(t.LocalRotation * MathF.PI / 180f);
+        var local = Matrix3x2.CreateScale(rt != null ? t.LocalScale * rt.Zoom : t.LocalScale) * Matrix3x2.CreateRotation(t.LocalRotation * MathF.PI / 180f);
         if (rt == null)
         {
             // A plain grouping object: it shares its parent's rectangle, moved by its local position.
