@@ -20,6 +20,13 @@ public sealed class DesktopInputSource : IInputSource, IDisposable
 {
     /// <summary>Stick movement below this is treated as rest.</summary>
     public const float StickDeadZone = 0.2f;
+    /// <summary>
+    /// Set to a pad's name, it makes the game believe such a pad is plugged in and was used
+    /// last (with nothing pressed on it), so its prompts can be looked at on a machine without
+    /// one, such as a screenshot run under a virtual display. The keyboard and mouse still
+    /// take the prompts back when used.
+    /// </summary>
+    public const string FakePadVariable = "NESTWARD_FAKE_GAMEPAD";
     private const int Gamepad = 0;
 
     private static readonly (Key key, KeyboardKey rl)[] KeyMap = BuildKeyMap();
@@ -45,6 +52,11 @@ public sealed class DesktopInputSource : IInputSource, IDisposable
     private readonly Func<Letterbox> letterbox;
     private X11RawButtons? raw;
     private bool rawTried;
+    private readonly string? fakePad = Environment.GetEnvironmentVariable(FakePadVariable) is { Length: > 0 } n ? n : null;
+    private bool fakePadShown;
+    /// <summary>The connected pad's name, read once when it appears: the library's answer is a new string each time.</summary>
+    private string padName = "";
+    private bool padWasAvailable;
 
     public DesktopInputSource(Func<Letterbox> letterbox) { this.letterbox = letterbox; }
 
@@ -104,7 +116,16 @@ public sealed class DesktopInputSource : IInputSource, IDisposable
         state.ClearTouches();
 
         bool pad = Raylib.IsGamepadAvailable(Gamepad);
+        if (pad != padWasAvailable) padName = pad ? Raylib.GetGamepadName_(Gamepad) ?? "" : "";
+        padWasAvailable = pad;
         state.GamepadConnected = pad;
+        state.GamepadName = padName;
+        if (!pad && fakePad != null)
+        {
+            state.GamepadConnected = true;
+            state.GamepadName = fakePad;
+            if (!fakePadShown) { fakePadShown = true; state.LastDevice = InputDevice.Gamepad; }
+        }
         if (pad)
         {
             foreach (var (b, rl) in PadMap) state.SetGamepadButton(b, Raylib.IsGamepadButtonDown(Gamepad, rl));
