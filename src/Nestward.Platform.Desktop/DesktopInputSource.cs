@@ -21,10 +21,10 @@ public sealed class DesktopInputSource : IInputSource, IDisposable
     /// <summary>Stick movement below this is treated as rest.</summary>
     public const float StickDeadZone = 0.2f;
     /// <summary>
-    /// Set to a pad's name, it makes the game believe such a pad is plugged in and was used
-    /// last (with nothing pressed on it), so its prompts can be looked at on a machine without
-    /// one, such as a screenshot run under a virtual display. The keyboard and mouse still
-    /// take the prompts back when used.
+    /// Set to a pad's name, it makes the game believe such a pad is plugged in (with nothing
+    /// pressed on it) and is always the device used last, so its prompts can be looked at on a
+    /// machine without one, such as a screenshot run under a virtual display, while the mouse
+    /// and keys open the screens to look at. A real pad plugged in takes over.
     /// </summary>
     public const string FakePadVariable = "NESTWARD_FAKE_GAMEPAD";
     private const int Gamepad = 0;
@@ -53,7 +53,6 @@ public sealed class DesktopInputSource : IInputSource, IDisposable
     private X11RawButtons? raw;
     private bool rawTried;
     private readonly string? fakePad = Environment.GetEnvironmentVariable(FakePadVariable) is { Length: > 0 } n ? n : null;
-    private bool fakePadShown;
     /// <summary>The connected pad's name, read once when it appears: the library's answer is a new string each time.</summary>
     private string padName = "";
     private bool padWasAvailable;
@@ -124,7 +123,7 @@ public sealed class DesktopInputSource : IInputSource, IDisposable
         {
             state.GamepadConnected = true;
             state.GamepadName = fakePad;
-            if (!fakePadShown) { fakePadShown = true; state.LastDevice = InputDevice.Gamepad; }
+            state.LastDevice = InputDevice.Gamepad;
         }
         if (pad)
         {
