@@ -13,7 +13,8 @@ namespace Nestward.UI;
 /// buttons when the pad was used last (named as the connected pad's family labels them). A
 /// click on a cell waits for the next key or pad button pressed; it is bound through
 /// <see cref="KeyRebinding"/>, or refused with a message on <see cref="message"/> saying why
-/// (another control holds it, or the window does). The texts follow the language, the refusal
+/// (another control holds it, or the window does). The back key or button cancels the wait of
+/// another control, and the panel stays open. The texts follow the language, the refusal
 /// message too.
 /// </summary>
 public sealed class KeyBindingsController : Behaviour, Platform.Content.IContentCheck
@@ -114,16 +115,26 @@ public sealed class KeyBindingsController : Behaviour, Platform.Content.IContent
     }
 
     /// <summary>Takes <paramref name="key"/> as the answer to the wait, if one runs.</summary>
-    public RebindRefusal? Press(Key key) => Answer(b => KeyRebinding.Rebind(prefs!, b.control, b.slot, key));
+    public RebindRefusal? Press(Key key) =>
+        Answer(back => Array.IndexOf(back.Keys, key) >= 0, b => KeyRebinding.Rebind(prefs!, b.control, b.slot, key));
 
     /// <summary>Takes pad button <paramref name="button"/> as the answer to the wait, if one runs.</summary>
-    public RebindRefusal? Press(GamepadButton button) => Answer(b => KeyRebinding.Rebind(prefs!, b.control, b.slot, button));
+    public RebindRefusal? Press(GamepadButton button) =>
+        Answer(back => Array.IndexOf(back.Pad, button) >= 0, b => KeyRebinding.Rebind(prefs!, b.control, b.slot, button));
 
-    private RebindRefusal? Answer(Func<KeyBindingButton, RebindRefusal?> rebind)
+    private RebindRefusal? Answer(Func<ControlBinding, bool> isBack, Func<KeyBindingButton, RebindRefusal?> rebind)
     {
         if (waiting == null || prefs == null) return null;
         var b = waiting;
         waiting = null;
+        if (b.control != KeyRebinding.kBackControl && isBack(ControlBindings.Load(prefs).Back))
+        {
+            // Back, pressed while waiting, means "never mind": nothing is bound and nothing refused.
+            lastRefusal = null;
+            EscapeButtonDelegator.Instance?.TakePress();
+            UpdateTexts();
+            return null;
+        }
         lastRefusal = rebind(b);
         if (lastRefusal == null)
         {

@@ -13,7 +13,8 @@ namespace Nestward.UI;
 public static class KeyRebinding
 {
     /// <summary>The controls, by their stored names.</summary>
-    public static readonly IReadOnlyList<string> kControls = new[] { "left", "right", "jump", "back", "restart" };
+    public static readonly IReadOnlyList<string> kControls = new[] { "left", "right", "jump", kBackControl, "restart" };
+    public const string kBackControl = "back";
 
     /// <summary>Keys the window answers (debug overlay, scene reload, full screen): never bindable.</summary>
     public static readonly IReadOnlyList<Key> kReservedKeys = new[] { Key.F1, Key.F5, Key.F11 };

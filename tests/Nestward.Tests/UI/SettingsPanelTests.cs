@@ -184,16 +184,25 @@ public sealed class SettingsPanelTests : IDisposable
         jump.GetComponent<Button>()!.OnClick.Invoke();
         host.Step();
         Assert.Equal("Press a button…", jump.Value.Value);
+        host.Input.Press(GamepadButton.DpadLeft);
+        host.Step();
+        host.Input.Release(GamepadButton.DpadLeft);
+        Assert.Equal("D-pad ← is already used for Left", message.Value);
+        GameState.Instance.SelectedLanguage = LanguageCode.French;
+        Assert.Equal("Croix ← est déjà pris : Gauche", message.Value);
+        Assert.Equal("✕", jump.Value.Value);
+        GameState.Instance.SelectedLanguage = LanguageCode.English;
+
+        // The back button while waiting lets the wait go and leaves the panel open.
+        jump.GetComponent<Button>()!.OnClick.Invoke();
         host.Input.Press(GamepadButton.East);
         host.Step();
         host.Input.Release(GamepadButton.East);
-        Assert.Equal("○ is already used for Back", message.Value);
-        GameState.Instance.SelectedLanguage = LanguageCode.French;
-        Assert.Equal("○ est déjà pris : Retour", message.Value);
+        host.StepSeconds(PanelAnimationSeconds);
+        Assert.True(Panel.ActiveSelf);
+        Assert.Null(keys.Waiting);
+        Assert.Equal("", message.Value);
         Assert.Equal("✕", jump.Value.Value);
-        GameState.Instance.SelectedLanguage = LanguageCode.English;
-        host.StepSeconds(PanelAnimationSeconds); // the back release closed the panel; open it again
-        if (!Panel.ActiveSelf) { Click(Gear); host.StepSeconds(PanelAnimationSeconds); }
 
         jump.GetComponent<Button>()!.OnClick.Invoke();
         host.Input.Press(GamepadButton.North);
