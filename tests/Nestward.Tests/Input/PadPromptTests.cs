@@ -124,6 +124,25 @@ public sealed class PadPromptTests
     }
 
     [Theory]
+    [InlineData("Space,Up,W", "hint_key_space", "")]
+    [InlineData("J,Space", "key_blank", "J")]
+    [InlineData("Up", "hint_key_up", "")]
+    [InlineData("Enter", "key_blank", "Enter")]
+    public void On_keys_the_jump_mark_shows_the_key_jump_is_bound_to(string jumpKeys, string picture, string label)
+    {
+        using var host = Hosts.Create();
+        host.Engine.Services.Require<Platform.Storage.PreferencesStore>().SetString(ControlBindings.PreferencePrefix + "jump", jumpKeys);
+        host.LoadScene("chamber_1_level_1");
+        host.Engine.Scenes.LoadSceneNow(LevelLoaderScript.kLevelUI, additive: true);
+        host.Input.TapKey(Key.Down);
+        host.Step(2);
+        var key = host.Find("HintJump").Transform.Find("KeySpace")!.Object.GetComponent<KeyGlyphView>()!;
+        Assert.Equal(picture, key.Picture?.Name);
+        Assert.Equal(label, key.Label);
+        Assert.True(key.GetComponent<Image>()!.Enabled);
+    }
+
+    [Theory]
     [InlineData(null, "Stuck? Press R to start again, or pause and choose restart.")]
     [InlineData("Xbox 360 Controller", "Stuck? Press View to start again, or pause and choose restart.")]
     [InlineData("PS4 Controller", "Stuck? Press Share to start again, or pause and choose restart.")]
