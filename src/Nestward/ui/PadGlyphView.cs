@@ -12,17 +12,14 @@ namespace Nestward.UI;
 /// button for the letter families (the letters coloured on the pad that colours them), a shape
 /// on the round button for the shape family, the lit place among four for a pad of unknown
 /// make, the d-pad with the arm lit, and a labelled pill for the shoulder and menu buttons. It
-/// follows the pad in hand, the language and, each time it is shown, the player's binding.
-/// The lists run by the pad's positions: south, east, west, north; the d-pad's up, down, left, right.
+/// follows the pad in hand and the language. The lists run by the pad's positions: south,
+/// east, west, north; the d-pad's up, down, left, right.
 /// </summary>
-public sealed class PadGlyphView : Behaviour
+public sealed class PadGlyphView : BindingGlyphView
 {
     public const string kShapeName = "Shape";
-    public const string kLabelName = "Label";
     private const int FaceCount = 4;
 
-    /// <summary>The control whose first pad button is drawn: left, right, jump, back or restart.</summary>
-    public string control = "";
     public Sprite? round;
     public Sprite? pill;
     public List<Sprite> dpad = new();
@@ -33,79 +30,44 @@ public sealed class PadGlyphView : Behaviour
     /// <summary>The letters' colour elsewhere, and the pill's label.</summary>
     public Color label_color = Color.White;
 
-    private Image? image;
     private Image? shape;
-    private Text? label;
-    private TextTable? table;
     private readonly PadFamilyReader padFamily = new();
     private GamepadButton button = GamepadButton.Count;
     private PadFamily drawnFamily;
     private LanguageCode drawnLanguage;
-    private bool drawn;
-    private bool shown = true;
 
     /// <summary>The pad button drawn, <see cref="GamepadButton.Count"/> when the control has none.</summary>
     public GamepadButton Button => button;
     public PadFamily Family => drawnFamily;
-    /// <summary>The label drawn on the button, empty when the button is a picture alone.</summary>
-    public string Label => label?.Value ?? "";
-    public Sprite? Picture => image?.Sprite;
     public Sprite? ShapePicture => shape is { Enabled: true } ? shape.Sprite : null;
 
     protected override void Wake()
     {
-        image = GetComponent<Image>() ?? throw new InvalidOperationException($"{Object.Path}: PadGlyphView needs an Image");
+        base.Wake();
         shape = Transform.Find(kShapeName)?.Object.GetComponent<Image>()
             ?? throw new InvalidOperationException($"{Object.Path}: PadGlyphView needs a child '{kShapeName}' with an Image");
-        label = Transform.Find(kLabelName)?.Object.GetComponent<Text>()
-            ?? throw new InvalidOperationException($"{Object.Path}: PadGlyphView needs a child '{kLabelName}' with a Text");
     }
 
-    protected override void Start()
+    protected override void CheckFields()
     {
-        if (!KeyRebinding.kControls.Contains(control))
-            throw new InvalidOperationException($"{Object.Path}: PadGlyphView control '{control}' is not one of {string.Join(", ", KeyRebinding.kControls)}");
-        foreach (var (list, name, count) in new[] { (dpad.Count, "dpad", 4), (shapes.Count, "shapes", FaceCount), (places.Count, "places", FaceCount), (letter_colors.Count, "letter_colors", FaceCount) })
-            if (list != count) throw new InvalidOperationException($"{Object.Path}: PadGlyphView {name} needs {count} entries, has {list}");
-        table = TextTable.Of(Engine);
-        Refresh();
+        foreach (var (count, name, needed) in new[] { (dpad.Count, "dpad", 4), (shapes.Count, "shapes", FaceCount), (places.Count, "places", FaceCount), (letter_colors.Count, "letter_colors", FaceCount) })
+            if (count != needed) throw new InvalidOperationException($"{Object.Path}: PadGlyphView {name} needs {needed} entries, has {count}");
     }
 
-    /// <summary>Reads the control's binding again and draws it.</summary>
-    public void Refresh()
-    {
-        var pad = KeyRebinding.Of(ControlBindings.FromServices(Engine.Services), control).Pad;
-        button = pad.Length > 0 ? pad[0] : GamepadButton.Count;
-        drawn = false;
-        Draw();
-    }
+    protected override void Read(ControlBinding binding) => button = binding.Pad.Length > 0 ? binding.Pad[0] : GamepadButton.Count;
 
-    /// <summary>Shows or hides the glyph; a control with no pad button shows nothing.</summary>
-    public void SetShown(bool on)
-    {
-        if (on && !shown) Refresh();
-        shown = on;
-        Apply();
-    }
+    protected override bool Changed() =>
+        padFamily.Read(Engine.Input) != drawnFamily || GameState.Instance.SelectedLanguage != drawnLanguage;
 
-    protected override void FrameUpdate()
+    protected override void Draw(Image image, Text label, TextTable table)
     {
-        if (shown) Draw();
-    }
-
-    private void Draw()
-    {
-        if (image == null || shape == null || label == null || table == null) return;
-        var family = padFamily.Read(Engine.Input);
-        var language = GameState.Instance.SelectedLanguage;
-        if (drawn && family == drawnFamily && language == drawnLanguage) return;
-        drawn = true;
-        drawnFamily = family;
-        drawnLanguage = language;
-        shape.Sprite = null;
+        var family = drawnFamily = padFamily.Read(Engine.Input);
+        var language = drawnLanguage = GameState.Instance.SelectedLanguage;
+        if (shape != null) shape.Sprite = null;
         label.Value = "";
         label.Color = label_color;
-        if (button == GamepadButton.Count) { image.Sprite = null; Apply(); return; }
+        image.Sprite = null;
+        if (button == GamepadButton.Count) return;
         int face = Face(button);
         if (PadGlyphs.IsDpad(button))
             image.Sprite = dpad[button - GamepadButton.DpadUp];
@@ -114,7 +76,7 @@ public sealed class PadGlyphView : Behaviour
         else if (face >= 0 && family == PadFamily.PlayStation)
         {
             image.Sprite = round;
-            shape.Sprite = shapes[face];
+            if (shape != null) shape.Sprite = shapes[face];
         }
         else
         {
@@ -122,15 +84,12 @@ public sealed class PadGlyphView : Behaviour
             label.Value = KeyBindingsController.PadName(table, family, button, language);
             if (face >= 0 && family == PadFamily.Xbox) label.Color = letter_colors[face];
         }
-        Apply();
     }
 
-    private void Apply()
+    protected override void Apply()
     {
-        if (image == null || shape == null || label == null) return;
-        image.Enabled = shown && image.Sprite != null;
-        shape.Enabled = shown && shape.Sprite != null;
-        label.Enabled = shown && label.Value.Length > 0;
+        base.Apply();
+        if (shape != null) shape.Enabled = Shown && shape.Sprite != null;
     }
 
     /// <summary>The face button's index in the position lists, -1 for other buttons.</summary>

@@ -116,6 +116,11 @@ public sealed class PadPromptTests
         Assert.False(space.Enabled);
         Assert.Equal("pad_dpad_left", walk.Picture?.Name);
 
+        // Another pad plugged in while the mark is up: it is drawn again in that pad's labels.
+        host.Input.GamepadName = "Joy-Con (L)";
+        host.Step();
+        Assert.Equal(("pad_round", "B"), (pad.Picture?.Name, pad.Label));
+
         host.Input.Release(GamepadButton.DpadUp);
         host.Input.TapKey(Key.Down);
         host.Step(2);
