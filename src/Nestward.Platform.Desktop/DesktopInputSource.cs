@@ -20,6 +20,13 @@ public sealed class DesktopInputSource : IInputSource, IDisposable
 {
     /// <summary>Stick movement below this is treated as rest.</summary>
     public const float StickDeadZone = 0.2f;
+    /// <summary>
+    /// Set to a pad's name, it makes the game believe such a pad is plugged in (with nothing
+    /// pressed on it) and is always the device used last, so its prompts can be looked at on a
+    /// machine without one, such as a screenshot run under a virtual display, while the mouse
+    /// and keys open the screens to look at. A real pad plugged in takes over.
+    /// </summary>
+    public const string FakePadVariable = "NESTWARD_FAKE_GAMEPAD";
     private const int Gamepad = 0;
 
     private static readonly (Key key, KeyboardKey rl)[] KeyMap = BuildKeyMap();
@@ -45,6 +52,10 @@ public sealed class DesktopInputSource : IInputSource, IDisposable
     private readonly Func<Letterbox> letterbox;
     private X11RawButtons? raw;
     private bool rawTried;
+    private readonly string? fakePad = Environment.GetEnvironmentVariable(FakePadVariable) is { Length: > 0 } n ? n : null;
+    /// <summary>The connected pad's name, read once when it appears: the library's answer is a new string each time.</summary>
+    private string padName = "";
+    private bool padWasAvailable;
 
     public DesktopInputSource(Func<Letterbox> letterbox) { this.letterbox = letterbox; }
 
@@ -104,7 +115,16 @@ public sealed class DesktopInputSource : IInputSource, IDisposable
         state.ClearTouches();
 
         bool pad = Raylib.IsGamepadAvailable(Gamepad);
+        if (pad != padWasAvailable) padName = pad ? Raylib.GetGamepadName_(Gamepad) ?? "" : "";
+        padWasAvailable = pad;
         state.GamepadConnected = pad;
+        state.GamepadName = padName;
+        if (!pad && fakePad != null)
+        {
+            state.GamepadConnected = true;
+            state.GamepadName = fakePad;
+            state.LastDevice = InputDevice.Gamepad;
+        }
         if (pad)
         {
             foreach (var (b, rl) in PadMap) state.SetGamepadButton(b, Raylib.IsGamepadButtonDown(Gamepad, rl));

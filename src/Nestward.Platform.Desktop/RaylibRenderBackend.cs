@@ -146,6 +146,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         for (int c = 0x400; c <= 0x45F; c++) list.Add(c);     // Cyrillic, Ё and ё included
         list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x201E, 0x2026, 0x2116, 0x2022 });
         for (int c = 0x2190; c <= 0x2193; c++) list.Add(c);   // the arrows that name the arrow keys
+        list.AddRange(new[] { 0x2715, 0x25CB, 0x25A1, 0x25B3, 0x2212 }); // the shape pad's ✕ ○ □ △, and the minus some pads print
         return list.ToArray();
     }
 

@@ -19,6 +19,8 @@ public sealed class ScriptedInput : IInputSource
     public Vector2 MousePosition { get; set; }
     public bool MousePresent { get; set; } = true;
     public bool GamepadConnected { get; set; }
+    /// <summary>The name the pad reports while connected.</summary>
+    public string GamepadName { get; set; } = "";
     public Vector2 GamepadStick { get; set; }
 
     public void Press(Key key) => keys.Add(key);
@@ -68,6 +70,7 @@ public sealed class ScriptedInput : IInputSource
         state.MousePosition = MousePosition;
         state.MousePresent = MousePresent;
         state.GamepadConnected = GamepadConnected;
+        state.GamepadName = GamepadConnected ? GamepadName : "";
         state.GamepadStick = GamepadStick;
         state.ClearTouches();
         foreach (var t in touches) state.AddTouch(t);

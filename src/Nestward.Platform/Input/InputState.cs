@@ -10,6 +10,11 @@ namespace Nestward.Platform.Input;
 public sealed class InputState
 {
     public const int MouseButtonCount = 3;
+    /// <summary>
+    /// Stick deflection past which moving it counts as using the pad: well above the backend's
+    /// dead zone, so a resting stick that drifts a little does not take the prompts from the keys.
+    /// </summary>
+    public const float StickUseThreshold = 0.5f;
     private readonly bool[] keys = new bool[(int)Key.Count];
     private readonly bool[] prevKeys = new bool[(int)Key.Count];
     private readonly bool[] keyTapped = new bool[(int)Key.Count];
@@ -25,8 +30,26 @@ public sealed class InputState
     public bool MousePresent { get; set; } = true;
     public float ScrollDelta { get; set; }
     public bool GamepadConnected { get; set; }
+    /// <summary>The name the system reports for the connected pad; empty without one.</summary>
+    public string GamepadName { get; set; } = "";
     /// <summary>Left stick, each axis -1..1, y up.</summary>
-    public Vector2 GamepadStick { get; set; }
+    public Vector2 GamepadStick
+    {
+        get => stick;
+        set
+        {
+            if (value.Length() >= StickUseThreshold && stick.Length() < StickUseThreshold) LastDevice = InputDevice.Gamepad;
+            stick = value;
+        }
+    }
+    private Vector2 stick;
+
+    /// <summary>
+    /// Which device was used last: a key, a mouse button or a touch going down makes it the
+    /// keyboard's, a pad button going down or the stick pushed past <see cref="StickUseThreshold"/>
+    /// the pad's. Moving the mouse or scrolling changes nothing. Prompts follow it.
+    /// </summary>
+    public InputDevice LastDevice { get; set; }
     /// <summary>Keys typed this frame as text (for rebinding and text fields).</summary>
     public Key LastKeyPressed { get; private set; }
 
@@ -44,7 +67,7 @@ public sealed class InputState
 
     public void SetKey(Key key, bool down)
     {
-        if (down && !keys[(int)key]) LastKeyPressed = key;
+        if (down && !keys[(int)key]) { LastKeyPressed = key; LastDevice = InputDevice.KeyboardAndMouse; }
         keys[(int)key] = down;
     }
 
@@ -60,13 +83,18 @@ public sealed class InputState
     {
         keyTapped[(int)key] = true;
         LastKeyPressed = key;
+        LastDevice = InputDevice.KeyboardAndMouse;
     }
 
     /// <summary>The key was pressed and released within this frame.</summary>
     public bool GetKeyTapped(Key key) => keyTapped[(int)key];
     public bool GetKeyUp(Key key) => !keys[(int)key] && prevKeys[(int)key];
 
-    public void SetMouseButton(int button, bool down) => mouse[button] = down;
+    public void SetMouseButton(int button, bool down)
+    {
+        if (down && !mouse[button]) LastDevice = InputDevice.KeyboardAndMouse;
+        mouse[button] = down;
+    }
     public bool GetMouseButton(int button) => mouse[button];
     public bool GetMouseButtonDown(int button) => mouse[button] && !prevMouse[button];
     public bool GetMouseButtonUp(int button) => !mouse[button] && prevMouse[button];
@@ -75,11 +103,26 @@ public sealed class InputState
     /// Records a click that went down and up between two polls: the held state cannot show it,
     /// so a source that sees both edges in one poll reports it here.
     /// </summary>
-    public void TapMouseButton(int button) => mouseTapped[button] = true;
+    public void TapMouseButton(int button)
+    {
+        mouseTapped[button] = true;
+        LastDevice = InputDevice.KeyboardAndMouse;
+    }
     /// <summary>The button was pressed and released within this frame.</summary>
     public bool GetMouseButtonTapped(int button) => mouseTapped[button];
 
-    public void SetGamepadButton(GamepadButton b, bool down) => pad[(int)b] = down;
+    public void SetGamepadButton(GamepadButton b, bool down)
+    {
+        if (down && !pad[(int)b]) LastDevice = InputDevice.Gamepad;
+        pad[(int)b] = down;
+    }
+
+    /// <summary>The first pad button that went down this frame, or <see cref="GamepadButton.Count"/> for none.</summary>
+    public GamepadButton FirstGamepadButtonDown()
+    {
+        for (int i = 0; i < pad.Length; i++) if (pad[i] && !prevPad[i]) return (GamepadButton)i;
+        return GamepadButton.Count;
+    }
     public bool GetGamepadButton(GamepadButton b) => pad[(int)b];
     public bool GetGamepadButtonDown(GamepadButton b) => pad[(int)b] && !prevPad[(int)b];
     public bool GetGamepadButtonUp(GamepadButton b) => !pad[(int)b] && prevPad[(int)b];
@@ -87,5 +130,9 @@ public sealed class InputState
     public int TouchCount => touches.Count;
     public Touch GetTouch(int index) => touches[index];
     public void ClearTouches() => touches.Clear();
-    public void AddTouch(Touch t) => touches.Add(t);
+    public void AddTouch(Touch t)
+    {
+        if (t.Phase == TouchPhase.Began) LastDevice = InputDevice.KeyboardAndMouse;
+        touches.Add(t);
+    }
 }

@@ -19,7 +19,8 @@ public sealed class ControlBindings
     public ControlBinding Right { get; init; } = new(new[] { Key.Right, Key.D }, new[] { GamepadButton.DpadRight });
     public ControlBinding Jump { get; init; } = new(new[] { Key.Space, Key.Up, Key.W }, new[] { GamepadButton.South });
     public ControlBinding Back { get; init; } = new(new[] { Key.Escape }, new[] { GamepadButton.East });
-    public ControlBinding Restart { get; init; } = new(new[] { Key.R }, Array.Empty<GamepadButton>());
+    /// <summary>The pad's select button (view, share, minus) restarts: the one button that is neither played with nor a way through menus.</summary>
+    public ControlBinding Restart { get; init; } = new(new[] { Key.R }, new[] { GamepadButton.Select });
 
     public static ControlBindings Defaults { get; } = new();
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Nestward.Bug;
 using Nestward.Input;
 using Nestward.Platform.Core;
+using Nestward.Platform.Input;
 using Nestward.Platform.UI;
 using Nestward.Progress;
 using Nestward.UI;
@@ -10,8 +11,9 @@ namespace Nestward.Level;
 
 /// <summary>
 /// Shows how to restart when the player looks stuck (see <see cref="SafetyNetRule"/>): the pause
-/// button, where the restart button is, pulses, and a small tip names the restart key. Sits in the
-/// level's interface; the tip's text follows the language and the player's restart binding.
+/// button, where the restart button is, pulses, and a small tip names the restart key, or the pad
+/// button when the pad was used last. Sits in the level's interface; the tip's text follows the
+/// language, the player's restart binding and the device in hand.
 /// </summary>
 public sealed class SafetyNetController : Behaviour
 {
@@ -40,6 +42,9 @@ public sealed class SafetyNetController : Behaviour
     private Vector2 buttonScale = Vector2.One;
     private float pulseStart;
     private bool steady;
+    private readonly PadFamilyReader padFamily = new();
+    private InputDevice textDevice;
+    private PadFamily textFamily;
 
     /// <summary>Whether the tip is up.</summary>
     public bool Shown => shown;
@@ -80,6 +85,8 @@ public sealed class SafetyNetController : Behaviour
         jumped = false;
         bool stuck = rule.Step(Time.DeltaTime, bug.Position2, !ended, steering, level.gamePaused);
         if (stuck != shown) Show(stuck);
+        var input = Engine.Input;
+        if (shown && (input.LastDevice != textDevice || padFamily.Read(input) != textFamily)) UpdateText();
         if (shown && pause_button != null)
         {
             // With less motion asked for the button stands out at its largest instead of pulsing.
@@ -97,15 +104,19 @@ public sealed class SafetyNetController : Behaviour
         if (!on && pause_button != null) pause_button.LocalScale = buttonScale;
     }
 
-    /// <summary>The tip in the player's language, naming the first key restart is bound to.</summary>
+    /// <summary>The tip in the player's language, naming the first key (or pad button) restart is bound to.</summary>
     public void UpdateText()
     {
         if (tip_text == null) return;
         var table = TextTable.Of(Engine);
         var language = GameState.Instance.SelectedLanguage;
-        var keys = ControlBindings.FromServices(Engine.Services).Restart.Keys;
-        tip_text.Value = keys.Length == 0
-            ? table.Get(TipButtonOnlyTextKey, language)
-            : string.Format(table.Get(TipTextKey, language), KeyBindingsController.KeyName(table, keys[0], language));
+        var input = Engine.Input;
+        textDevice = input.LastDevice;
+        textFamily = padFamily.Read(input);
+        var restart = ControlBindings.FromServices(Engine.Services).Restart;
+        string? name = textDevice == InputDevice.Gamepad
+            ? restart.Pad.Length > 0 ? KeyBindingsController.PadName(table, textFamily, restart.Pad[0], language) : null
+            : restart.Keys.Length > 0 ? KeyBindingsController.KeyName(table, restart.Keys[0], language) : null;
+        tip_text.Value = name == null ? table.Get(TipButtonOnlyTextKey, language) : string.Format(table.Get(TipTextKey, language), name);
     }
 }

@@ -9,10 +9,13 @@ using Nestward.Progress;
 namespace Nestward.UI;
 
 /// <summary>
-/// The key bindings part of the settings panel. A click on a control's key waits for the next
-/// key pressed; that key is bound through <see cref="KeyRebinding"/>, or refused with a message
-/// on <see cref="message"/> saying why (another control holds it, or the window does). The
-/// texts follow the language, the refusal message too.
+/// The key bindings part of the settings panel. Each control's cell shows the keys, or the pad
+/// buttons when the pad was used last (named as the connected pad's family labels them). A
+/// click on a cell waits for the next key or pad button pressed; it is bound through
+/// <see cref="KeyRebinding"/>, or refused with a message on <see cref="message"/> saying why
+/// (another control holds it, or the window does). The back key or button cancels the wait of
+/// another control, and the panel stays open. The texts follow the language, the refusal
+/// message too.
 /// </summary>
 public sealed class KeyBindingsController : Behaviour, Platform.Content.IContentCheck
 {
@@ -20,6 +23,11 @@ public sealed class KeyBindingsController : Behaviour, Platform.Content.IContent
     public const string kTakenText = "settings_key_taken";
     public const string kReservedText = "settings_key_reserved";
     public const string kNotAKeyText = "settings_key_not_a_key";
+    public const string kPadWaitText = "settings_pad_wait";
+    public const string kPadTakenText = "settings_pad_taken";
+    public const string kPadNotAButtonText = "settings_pad_not_a_button";
+    /// <summary>Shown for a control with no pad button.</summary>
+    public const string kPadNoneText = "settings_pad_none";
     public const string kControlTextPrefix = "settings_control_";
     /// <summary>Keys with a name of their own per language are looked up as this prefix + the key.</summary>
     public const string kKeyTextPrefix = "key_";
@@ -29,13 +37,19 @@ public sealed class KeyBindingsController : Behaviour, Platform.Content.IContent
     public void CheckContent(Engine engine)
     {
         var t = TextTable.Of(engine);
-        foreach (var (key, placeholders) in new[] { (kWaitText, 0), (kTakenText, 0b11), (kReservedText, 0b1), (kNotAKeyText, 0) })
+        foreach (var (key, placeholders) in new[] { (kWaitText, 0), (kTakenText, 0b11), (kReservedText, 0b1), (kNotAKeyText, 0),
+            (kPadWaitText, 0), (kPadTakenText, 0b11), (kPadNotAButtonText, 0), (kPadNoneText, 0) })
         {
             if (!t.Has(key)) throw new InvalidOperationException($"KeyBindingsController needs text '{key}' in content/{TextTable.Folder}");
             foreach (var (lang, text) in t.Entries(key))
                 if (((TextTable.Placeholders(text) ?? 0) & ~placeholders) != 0)
                     throw new InvalidOperationException($"text '{key}' ({lang}) uses a placeholder the controller does not fill");
         }
+        // Every button of every family must have a name, printed or in words.
+        foreach (var family in Enum.GetValues<PadFamily>())
+            for (var b = (GamepadButton)0; b < GamepadButton.Count; b++)
+                if (PadGlyphs.Printed(family, b) == null && !t.Has(PadGlyphs.TextKey(family, b, true)) && !t.Has(PadGlyphs.TextKey(family, b, false)))
+                    throw new InvalidOperationException($"KeyBindingsController needs text '{PadGlyphs.TextKey(family, b, false)}' in content/{TextTable.Folder}");
     }
 
     /// <summary>Where a refused key is explained; blank while nothing is refused.</summary>
@@ -48,6 +62,12 @@ public sealed class KeyBindingsController : Behaviour, Platform.Content.IContent
     private PreferencesStore? prefs;
     private TextTable? table;
     private bool subscribed;
+    private readonly PadFamilyReader padFamily = new();
+    /// <summary>The device and pad family the cells were last written for.</summary>
+    private InputDevice shownDevice;
+    private PadFamily shownFamily;
+    /// <summary>The frame the wait began in: the key or button that began it does not answer it.</summary>
+    private long waitBegan = -1;
 
     /// <summary>The button waiting for a key, or null.</summary>
     public KeyBindingButton? Waiting => waiting;
@@ -70,6 +90,7 @@ public sealed class KeyBindingsController : Behaviour, Platform.Content.IContent
     public void BeginRebind(KeyBindingButton b)
     {
         waiting = b;
+        waitBegan = Time.FrameCount;
         lastRefusal = null;
         UpdateTexts();
     }
@@ -84,19 +105,37 @@ public sealed class KeyBindingsController : Behaviour, Platform.Content.IContent
 
     protected override void FrameUpdate()
     {
-        if (waiting == null) return;
-        var key = Engine.Input.LastKeyPressed;
-        if (key == Key.None) return;
-        Press(key);
+        var input = Engine.Input;
+        if (input.LastDevice != shownDevice || padFamily.Read(input) != shownFamily) UpdateTexts();
+        if (waiting == null || waitBegan == Time.FrameCount) return;
+        var key = input.LastKeyPressed;
+        if (key != Key.None) { Press(key); return; }
+        var button = input.FirstGamepadButtonDown();
+        if (button != GamepadButton.Count) Press(button);
     }
 
     /// <summary>Takes <paramref name="key"/> as the answer to the wait, if one runs.</summary>
-    public RebindRefusal? Press(Key key)
+    public RebindRefusal? Press(Key key) =>
+        Answer(back => Array.IndexOf(back.Keys, key) >= 0, b => KeyRebinding.Rebind(prefs!, b.control, b.slot, key));
+
+    /// <summary>Takes pad button <paramref name="button"/> as the answer to the wait, if one runs.</summary>
+    public RebindRefusal? Press(GamepadButton button) =>
+        Answer(back => Array.IndexOf(back.Pad, button) >= 0, b => KeyRebinding.Rebind(prefs!, b.control, b.slot, button));
+
+    private RebindRefusal? Answer(Func<ControlBinding, bool> isBack, Func<KeyBindingButton, RebindRefusal?> rebind)
     {
         if (waiting == null || prefs == null) return null;
         var b = waiting;
         waiting = null;
-        lastRefusal = KeyRebinding.Rebind(prefs, b.control, b.slot, key);
+        if (b.control != KeyRebinding.kBackControl && isBack(ControlBindings.Load(prefs).Back))
+        {
+            // Back, pressed while waiting, means "never mind": nothing is bound and nothing refused.
+            lastRefusal = null;
+            EscapeButtonDelegator.Instance?.TakePress();
+            UpdateTexts();
+            return null;
+        }
+        lastRefusal = rebind(b);
         if (lastRefusal == null)
         {
             EscapeButtonDelegator.Instance?.ReloadBindings();
@@ -118,13 +157,27 @@ public sealed class KeyBindingsController : Behaviour, Platform.Content.IContent
     }
 
     /// <summary>The message for a refusal in <paramref name="language"/>.</summary>
-    public static string Explain(TextTable table, RebindRefusal refusal, LanguageCode language) => refusal.Problem switch
+    public static string Explain(TextTable table, RebindRefusal refusal, LanguageCode language, PadFamily family = PadFamily.Neutral) =>
+        refusal.Button is { } button ? ExplainPad(table, refusal, button, language, family) : refusal.Problem switch
     {
         RebindProblem.UsedByOther => string.Format(table.Get(kTakenText, language), KeyName(table, refusal.Key, language),
             table.Get(kControlTextPrefix + refusal.Holder, language)),
         RebindProblem.Reserved => string.Format(table.Get(kReservedText, language), KeyName(table, refusal.Key, language)),
         _ => table.Get(kNotAKeyText, language),
     };
+
+    private static string ExplainPad(TextTable table, RebindRefusal refusal, GamepadButton button, LanguageCode language, PadFamily family) =>
+        refusal.Problem == RebindProblem.UsedByOther
+            ? string.Format(table.Get(kPadTakenText, language), PadName(table, family, button, language), table.Get(kControlTextPrefix + refusal.Holder, language))
+            : table.Get(kPadNotAButtonText, language);
+
+    /// <summary>A pad button as <paramref name="family"/> labels it: its printed label, else its name in words.</summary>
+    public static string PadName(TextTable table, PadFamily family, GamepadButton button, LanguageCode language)
+    {
+        if (PadGlyphs.Printed(family, button) is { } printed) return printed;
+        var own = PadGlyphs.TextKey(family, button, true);
+        return table.Get(table.Has(own) ? own : PadGlyphs.TextKey(family, button, false), language);
+    }
 
     public static string KeyName(TextTable table, Key key, LanguageCode language)
     {
@@ -136,24 +189,37 @@ public sealed class KeyBindingsController : Behaviour, Platform.Content.IContent
     {
         if (table == null || prefs == null) return;
         var lang = GameState.Instance.SelectedLanguage;
+        var input = Engine.Input;
+        shownDevice = input.LastDevice;
+        shownFamily = padFamily.Read(input);
+        bool pad = shownDevice == InputDevice.Gamepad;
         var bindings = ControlBindings.Load(prefs);
         foreach (var b in buttons)
         {
             if (b.Value == null) continue;
             if (b == waiting)
             {
-                b.Value.Value = table.Get(kWaitText, lang);
+                b.Value.Value = table.Get(pad ? kPadWaitText : kWaitText, lang);
                 continue;
             }
             scratch.Clear();
-            foreach (var key in KeyRebinding.Of(bindings, b.control).Keys)
+            var binding = KeyRebinding.Of(bindings, b.control);
+            if (pad)
             {
-                if (scratch.Length > 0) scratch.Append(kKeySeparator);
-                scratch.Append(KeyName(table, key, lang));
+                foreach (var button in binding.Pad) Append(PadName(table, shownFamily, button, lang));
+                if (binding.Pad.Length == 0) scratch.Append(table.Get(kPadNoneText, lang));
             }
+            else
+                foreach (var key in binding.Keys) Append(KeyName(table, key, lang));
             b.Value.Value = scratch.ToString();
         }
-        if (message != null) message.Value = lastRefusal is { } r ? Explain(table, r, lang) : "";
+        if (message != null) message.Value = lastRefusal is { } r ? Explain(table, r, lang, shownFamily) : "";
+    }
+
+    private void Append(string name)
+    {
+        if (scratch.Length > 0) scratch.Append(kKeySeparator);
+        scratch.Append(name);
     }
 
     protected override void OnDestroyed()

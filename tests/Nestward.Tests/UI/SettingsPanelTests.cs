@@ -162,6 +162,82 @@ public sealed class SettingsPanelTests : IDisposable
     }
 
     [Fact]
+    public void With_a_pad_in_hand_the_cells_show_its_buttons_a_taken_one_is_refused_in_words_and_a_free_one_bound()
+    {
+        host.Input.GamepadConnected = true;
+        host.Input.GamepadName = "Sony Interactive Entertainment Wireless Controller";
+        OpenMenu();
+        Click(Gear);
+        host.StepSeconds(PanelAnimationSeconds);
+        var keys = Panel.Transform.Find("Keys")!.Object.GetComponent<KeyBindingsController>()!;
+        var jump = Panel.Transform.Find("Keys/KeyJump")!.Object.GetComponent<KeyBindingButton>()!;
+        var left = Panel.Transform.Find("Keys/KeyLeft")!.Object.GetComponent<KeyBindingButton>()!;
+        var message = Panel.Transform.Find("Keys/Message")!.Object.GetComponent<Text>()!;
+        Assert.Equal("Space, ↑, W", jump.Value!.Value);
+
+        host.Input.Press(GamepadButton.DpadUp);
+        host.Step();
+        host.Input.Release(GamepadButton.DpadUp);
+        host.Step();
+        Assert.Equal("✕", jump.Value.Value);
+        Assert.Equal("D-pad ←", left.Value!.Value);
+
+        jump.GetComponent<Button>()!.OnClick.Invoke();
+        host.Step();
+        Assert.Equal("Press a button…", jump.Value.Value);
+        host.Input.Press(GamepadButton.DpadLeft);
+        host.Step();
+        host.Input.Release(GamepadButton.DpadLeft);
+        Assert.Equal("D-pad ← is already used for Left", message.Value);
+        GameState.Instance.SelectedLanguage = LanguageCode.French;
+        Assert.Equal("Croix ← est déjà pris : Gauche", message.Value);
+        Assert.Equal("✕", jump.Value.Value);
+        GameState.Instance.SelectedLanguage = LanguageCode.English;
+
+        // The back button while waiting lets the wait go and leaves the panel open.
+        jump.GetComponent<Button>()!.OnClick.Invoke();
+        host.Input.Press(GamepadButton.East);
+        host.Step();
+        host.Input.Release(GamepadButton.East);
+        host.StepSeconds(PanelAnimationSeconds);
+        Assert.True(Panel.ActiveSelf);
+        Assert.Null(keys.Waiting);
+        Assert.Equal("", message.Value);
+        Assert.Equal("✕", jump.Value.Value);
+
+        jump.GetComponent<Button>()!.OnClick.Invoke();
+        host.Input.Press(GamepadButton.North);
+        host.Step();
+        host.Input.Release(GamepadButton.North);
+        host.Step();
+        Assert.Equal("", message.Value);
+        Assert.Equal("△", jump.Value.Value);
+        TapKey(Key.Down);
+        Assert.Equal("Space, ↑, W", jump.Value.Value);
+        keys.ResetToDefaults();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_press_that_opens_the_wait_on_a_focused_cell_does_not_answer_it(bool pad)
+    {
+        OpenMenu();
+        var jump = Panel.Transform.Find("Keys/KeyJump")!.Object;
+        Panel.GetComponent<PopupKeyFocus>()!.first.Add(jump.GetComponent<Button>()!);
+        Click(Gear);
+        host.StepSeconds(PanelAnimationSeconds);
+        if (pad) host.Input.Press(GamepadButton.South); else host.Input.Press(Key.Enter);
+        host.Step();
+        if (pad) host.Input.Release(GamepadButton.South); else host.Input.Release(Key.Enter);
+        host.Step();
+        var keys = Panel.Transform.Find("Keys")!.Object.GetComponent<KeyBindingsController>()!;
+        Assert.Same(jump.GetComponent<KeyBindingButton>(), keys.Waiting);
+        Assert.Equal(ControlBindings.Defaults.Jump.Format(), ControlBindings.FromServices(host.Engine.Services).Jump.Format());
+        keys.ResetToDefaults();
+    }
+
+    [Fact]
     public void The_back_key_in_the_main_menu_asks_before_quitting()
     {
         OpenMenu();

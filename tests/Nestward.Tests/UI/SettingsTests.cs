@@ -1,4 +1,5 @@
 using Nestward.Input;
+using Nestward.Platform.Core;
 using Nestward.Platform.Hosting;
 using Nestward.Platform.Input;
 using Nestward.Platform.Storage;
@@ -61,6 +62,45 @@ public sealed class SettingsTests : IDisposable
 
         KeyRebinding.ResetToDefaults(prefs);
         Assert.Equal(ControlBindings.Defaults.Jump.Keys, ControlBindings.Load(prefs).Jump.Keys);
+    }
+
+    [Theory]
+    [InlineData("jump", 0, GamepadButton.East, "refused: back", "South")]
+    [InlineData("left", 0, GamepadButton.South, "refused: jump", "DpadLeft")]
+    [InlineData("jump", 0, GamepadButton.North, null, "North")]
+    [InlineData("jump", 1, GamepadButton.West, null, "South,West")]
+    [InlineData("restart", 0, GamepadButton.Select, null, "Select")]
+    [InlineData("back", 0, GamepadButton.Count, "refused", "East")]
+    public void A_pad_button_rebinds_like_a_key_and_one_another_control_holds_is_refused(
+        string control, int slot, GamepadButton button, string? refused, string padAfter)
+    {
+        var prefs = host.Engine.Services.Require<PreferencesStore>();
+        var refusal = KeyRebinding.Rebind(prefs, control, slot, button);
+        Assert.Equal(refused, refusal is { } r ? r.Holder is { } h ? $"refused: {h}" : "refused" : null);
+        if (refusal is { } why) Assert.Equal(button, why.Button);
+        // What the store gives back after a restart of the game: a fresh read of its file.
+        var reread = ControlBindings.Load(PreferencesStore.InFolder(Path.GetDirectoryName(prefs.FilePath)!));
+        var binding = KeyRebinding.Of(reread, control);
+        Assert.Equal(padAfter, string.Join(",", binding.Pad));
+        Assert.Equal(KeyRebinding.Of(ControlBindings.Defaults, control).Keys, binding.Keys);
+    }
+
+    [Theory]
+    [InlineData("Space,North,West", true, "North,West")]
+    [InlineData("Space,RightTrigger9", false, "South")]
+    [InlineData("Space,Count", false, "South")]
+    [InlineData("Space,south", false, "South")]
+    public void Stored_pad_buttons_are_read_back_and_a_bad_one_keeps_the_default_with_a_line_naming_the_field(
+        string stored, bool readable, string pad)
+    {
+        var prefs = host.Engine.Services.Require<PreferencesStore>();
+        prefs.SetString(ControlBindings.PreferencePrefix + "jump", stored);
+        using var log = Log.Capture();
+        var jump = ControlBindings.Load(prefs).Jump;
+        Assert.Equal(pad, string.Join(",", jump.Pad));
+        var warning = log.Texts.SingleOrDefault(t => t.Contains("controls.jump"));
+        Assert.Equal(readable, warning == null);
+        if (!readable) Assert.Contains(prefs.FilePath, warning);
     }
 
     [Fact]
