@@ -9,6 +9,7 @@ using Nestward.UI;
 
 namespace Nestward.Tests.UI;
 
+[Collection(Serial.Name)]
 public sealed class SettingsTests : IDisposable
 {
     private readonly GameHost host = Hosts.Create();
