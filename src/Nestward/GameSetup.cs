@@ -17,6 +17,8 @@ public static class GameSetup
         content.AddComponentAssembly(typeof(GameSetup).Assembly);
         // The window remembers full screen through the game's preferences.
         UI.DesktopSettings.Of(engine);
+        // Solid things, background furniture and hazards each look their part in every level.
+        Props.PlayfieldLooks.Install(engine);
     }
 
     /// <summary>Options for a headless host that runs the game's own content.</summary>

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Nestward.Platform.Core;
+using Nestward.Platform.Rendering;
+using Nestward.Progress;
+
+namespace Nestward.Props;
+
+/// <summary>
+/// Gives every sprite in the world the look of its <see cref="PlayfieldRole"/>: solid things an
+/// outline and a shadow, background furniture recessed with neither, so the same picture never
+/// looks the same in both roles; slick surfaces a sheen, hazards an outline of their own. With
+/// high contrast on, what can kill is outlined warm and hatched (a shape, not a colour alone)
+/// and what can be stood on is outlined cool. A change of the setting restyles every sprite
+/// before the next frame.
+/// </summary>
+public sealed class PlayfieldLooks : IRendererStyler
+{
+    private static readonly Vector2 ShadowOffset = new(6, -7);
+    private static readonly Color ShadowColor = new(0.06f, 0.03f, 0.02f, 0.38f);
+
+    public static readonly SpriteLook Backdrop = new() { Recessed = true };
+
+    public static readonly SpriteLook Solid = new()
+    {
+        Outline = new Color(0.16f, 0.11f, 0.08f, 0.9f), OutlineWidth = 2.5f, Shadow = ShadowColor, ShadowOffset = ShadowOffset,
+    };
+    public static readonly SpriteLook Slick = new()
+    {
+        Outline = new Color(0.82f, 0.94f, 1f, 0.95f), OutlineWidth = 2.5f, Shadow = ShadowColor, ShadowOffset = ShadowOffset,
+        Stripes = new Color(1f, 1f, 1f, 0.3f),
+    };
+    public static readonly SpriteLook Hazard = new()
+    {
+        Outline = new Color(0.75f, 0.16f, 0.12f, 0.9f), OutlineWidth = 2.5f, Shadow = ShadowColor, ShadowOffset = ShadowOffset,
+    };
+
+    public static readonly SpriteLook ContrastSolid = new()
+    {
+        Outline = new Color(0.45f, 0.88f, 1f, 1f), OutlineWidth = 4f, Shadow = ShadowColor, ShadowOffset = ShadowOffset,
+    };
+    public static readonly SpriteLook ContrastSlick = new()
+    {
+        Outline = new Color(0.45f, 0.88f, 1f, 1f), OutlineWidth = 4f, Shadow = ShadowColor, ShadowOffset = ShadowOffset,
+        Stripes = new Color(1f, 1f, 1f, 0.5f),
+    };
+    public static readonly SpriteLook ContrastHazard = new()
+    {
+        Outline = new Color(1f, 0.62f, 0.05f, 1f), OutlineWidth = 5f, Shadow = ShadowColor, ShadowOffset = ShadowOffset,
+        Stripes = new Color(0.1f, 0.03f, 0f, 0.6f),
+    };
+
+    private readonly RenderSystem render;
+    private readonly AccessibilitySettings settings;
+    private bool highContrast;
+
+    private PlayfieldLooks(RenderSystem render, AccessibilitySettings settings)
+    {
+        this.render = render;
+        this.settings = settings;
+        highContrast = settings.HighContrast;
+        settings.changed.Add(OnSettingsChanged);
+    }
+
+    /// <summary>Makes the engine's renderers take their looks by these rules (once per engine).</summary>
+    public static PlayfieldLooks? Install(Engine engine)
+    {
+        var render = engine.GetSystem<RenderSystem>();
+        if (render == null) return null;
+        if (render.Styler is PlayfieldLooks existing) return existing;
+        var looks = new PlayfieldLooks(render, AccessibilitySettings.Of(engine));
+        render.Styler = looks;
+        return looks;
+    }
+
+    public bool HighContrast => highContrast;
+
+    public void Style(Renderer renderer)
+    {
+        if (renderer is SpriteRenderer sprite) sprite.Look = LookOf(PlayfieldRules.RoleOf(renderer), highContrast);
+    }
+
+    public static SpriteLook? LookOf(PlayfieldRole role, bool highContrast) => role switch
+    {
+        PlayfieldRole.Backdrop => Backdrop,
+        PlayfieldRole.Solid => highContrast ? ContrastSolid : Solid,
+        PlayfieldRole.Slick => highContrast ? ContrastSlick : Slick,
+        PlayfieldRole.Hazard => highContrast ? ContrastHazard : Hazard,
+        _ => null,
+    };
+
+    private void OnSettingsChanged()
+    {
+        bool now = settings.HighContrast;
+        if (now == highContrast) return;
+        highContrast = now;
+        render.Restyle();
+    }
+}

@@ -1,0 +1,117 @@
+using Nestward.Bug;
+using Nestward.Devices;
+using Nestward.Platform.Core;
+using Nestward.Platform.Physics;
+using Nestward.Platform.Rendering;
+
+namespace Nestward.Props;
+
+/// <summary>
+/// Decides a picture's <see cref="PlayfieldRole"/> from the objects themselves, the same way in
+/// every level: what can kill by its hazard component or a collider tagged "Death" on it or
+/// above it; what can be stood on by the nearest collider at or above the picture, solid and on
+/// a layer the bug stands on; background by drawing behind the play on bare objects (nothing on
+/// them or above them but pictures). An <see cref="ArtRole"/> at or above the picture overrides.
+/// </summary>
+public static class PlayfieldRules
+{
+    /// <summary>Pictures at this sorting order and below are room surfaces (walls, ceilings): drawn as they are.</summary>
+    public const int kRoomSurfaceOrder = -90;
+    /// <summary>Bare pictures at this sorting order and below (behind the play), above the room surfaces, are background furniture.</summary>
+    public const int kBackdropOrder = -1;
+    public const string DeathTag = "Death";
+
+    /// <summary>The layers whose solid colliders the bug stands on.</summary>
+    public const int kStandableLayers = (int)Layers.AllPlatforms;
+    /// <summary>Layers the bug stands on but cannot jump from.</summary>
+    public const int kSlickLayers = (int)(Layers.SlipperPlatform | Layers.SuppressJumpPlatform);
+
+    public static PlayfieldRole RoleOf(Renderer renderer)
+    {
+        var start = renderer.Object;
+        for (var t = start.Transform; t != null; t = t.Parent)
+            if (t.Object.GetComponent<ArtRole>() is { } given) return given.role;
+        for (var t = start.Transform; t != null; t = t.Parent)
+            if (IsHazard(t.Object)) return PlayfieldRole.Hazard;
+        // Tiles of a wall, floor or ceiling are the room itself, however solid the object that tiles them.
+        for (var t = start.Transform.Parent; t != null; t = t.Parent)
+            if (t.Object.GetComponent<BackgroundCreator>() != null) return PlayfieldRole.Plain;
+
+        // The thing a picture draws is the nearest object at or above it with colliders. Its
+        // footing may be a child of its own that carries only colliders (a top, a belly); the
+        // picture's own object and its parent may also have such a child beside the picture.
+        var art = renderer.Bounds;
+        int depth = 0;
+        for (var t = start.Transform; t != null; t = t.Parent, depth++)
+        {
+            var o = t.Object;
+            bool own = o.GetComponent<Collider>() != null;
+            if (own && BodyRole(o) is { } body) return body;
+            if (depth <= 1 && FootingRole(t, depth == 0 || own ? null : art) is { } footing) return footing;
+            // A trigger or a layer nothing stands on: the picture is of no solid body (a glow's zone, a switch's sensor).
+            if (own) return PlayfieldRole.Plain;
+        }
+
+        return renderer.SortingOrder <= kBackdropOrder && renderer.SortingOrder > kRoomSurfaceOrder && IsBare(start)
+            ? PlayfieldRole.Backdrop
+            : PlayfieldRole.Plain;
+    }
+
+    /// <summary>Solid or slick when a collider on the object is solid and on a layer the bug stands on.</summary>
+    private static PlayfieldRole? BodyRole(SceneObject o)
+    {
+        int bit = 1 << o.Layer;
+        if ((bit & kStandableLayers) == 0 || !HasSolidCollider(o)) return null;
+        return (bit & kSlickLayers) != 0 ? PlayfieldRole.Slick : PlayfieldRole.Solid;
+    }
+
+    /// <summary>
+    /// The role of a child that only carries colliders; with <paramref name="within"/>, only one
+    /// whose middle lies inside those bounds (a sibling of the picture under a shared parent, not
+    /// a floor elsewhere in the room).
+    /// </summary>
+    private static PlayfieldRole? FootingRole(Transform parent, Rect? within)
+    {
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var child = parent.GetChild(i).Object;
+            if (child.GetComponent<Collider>() is not { } collider || child.GetComponent<Renderer>() != null) continue;
+            if (within is { } area && !area.Contains(collider.Bounds.Center)) continue;
+            if (BodyRole(child) is { } role) return role;
+        }
+        return null;
+    }
+
+    /// <summary>A device that kills the bug lives here, or a collider here is tagged to kill.</summary>
+    private static bool IsHazard(SceneObject o)
+    {
+        foreach (var c in o.Components)
+        {
+            switch (c)
+            {
+                case SlipperScript or FingerScript or LampHotPartScript or HoleScript or CupboardFallsScript
+                    or CactusScript or HoneySinkScript:
+                    return true;
+                case Collider when o.CompareTag(DeathTag):
+                    return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool HasSolidCollider(SceneObject o)
+    {
+        foreach (var c in o.Components)
+            if (c is Collider { IsTrigger: false }) return true;
+        return false;
+    }
+
+    /// <summary>Only pictures on the object and every object above it: no device, tiler or body to belong to.</summary>
+    public static bool IsBare(SceneObject start)
+    {
+        for (var t = start.Transform; t != null; t = t.Parent)
+            foreach (var c in t.Object.Components)
+                if (c is not Renderer && c is not ArtRole) return false;
+        return true;
+    }
+}
