@@ -1,0 +1,107 @@
+using Nestward.Platform.Rendering;
+using Nestward.Progress;
+using Nestward.Props;
+using Nestward.Tests.Support;
+
+namespace Nestward.Tests.Props;
+
+/// <summary>A picture's part comes from its object, its parents and their colliders, never from the scene it is in.</summary>
+public sealed class PlayfieldRulesTests
+{
+    private const string Fixture = """
+        objects:
+          - name: Shelf
+            layer: StaticPlatform
+            components: [{ BoxCollider: { size: [2, 0.3] } }, { SpriteRenderer: { sprite: shelf, sorting_order: -5 } }]
+          - name: Desk
+            layer: StaticPlatform
+            components: [{ BoxCollider: { size: [2, 1] } }]
+            children:
+              - { name: Art, components: [{ SpriteRenderer: { sprite: shelf, sorting_order: -40 } }] }
+          - name: Ledge
+            components: [{ SpriteRenderer: { sprite: shelf } }]
+            children:
+              - { name: Footing, layer: StaticPlatform, components: [{ BoxCollider: { size: [2, 0.1] } }] }
+          - name: Cabinet
+            position: [20, 0]
+            children:
+              - { name: Art, components: [{ SpriteRenderer: { sprite: shelf } }] }
+              - { name: Footing, layer: StaticPlatform, components: [{ BoxCollider: { size: [0.5, 0.1] } }] }
+          - name: Slide
+            layer: SlipperPlatform
+            components: [{ BoxCollider: { size: [2, 0.3] } }, { SpriteRenderer: { sprite: shelf } }]
+          - name: Flypaper
+            tag: Death
+            layer: StaticPlatform
+            components: [{ BoxCollider: { size: [2, 0.1] } }]
+            children:
+              - { name: Art, components: [{ SpriteRenderer: { sprite: shelf } }] }
+          - name: Glow
+            layer: Sensor
+            components: [{ BoxCollider: { size: [2, 2], is_trigger: true } }, { SpriteRenderer: { sprite: shelf, sorting_order: -20 } }]
+          - name: Room
+            children:
+              - { name: Sofa, components: [{ SpriteRenderer: { sprite: shelf, sorting_order: -40 } }] }
+              - { name: Rug, components: [{ SpriteRenderer: { sprite: shelf, sorting_order: 0 } }] }
+              - { name: Wall, components: [{ SpriteRenderer: { sprite: shelf, sorting_order: -100 } }] }
+              - { name: Painted, components: [{ SpriteRenderer: { sprite: shelf, sorting_order: -40 } }, { ArtRole: { role: solid } }] }
+              - { name: Far, position: [-30, 0], components: [{ SpriteRenderer: { sprite: shelf, sorting_order: -40 } }] }
+              - { name: Floor, position: [-40, 0], layer: StaticPlatform, components: [{ BoxCollider: { size: [4, 1] } }] }
+        """;
+
+    private static SpriteRenderer Picture(Platform.Hosting.GameHost host, string path)
+    {
+        var parts = path.TrimStart('/').Split('/', 2);
+        var root = host.Find(parts[0]);
+        var o = parts.Length == 1 ? root : root.FindChild(parts[1])!;
+        return o.GetComponent<SpriteRenderer>()!;
+    }
+
+    [Theory]
+    [InlineData("/Shelf", PlayfieldRole.Solid)]
+    [InlineData("/Desk/Art", PlayfieldRole.Solid)]
+    [InlineData("/Ledge", PlayfieldRole.Solid)]
+    [InlineData("/Cabinet/Art", PlayfieldRole.Solid)]
+    [InlineData("/Slide", PlayfieldRole.Slick)]
+    [InlineData("/Flypaper/Art", PlayfieldRole.Hazard)]
+    [InlineData("/Glow", PlayfieldRole.Plain)]
+    [InlineData("/Room/Sofa", PlayfieldRole.Backdrop)]
+    [InlineData("/Room/Rug", PlayfieldRole.Plain)]
+    [InlineData("/Room/Wall", PlayfieldRole.Plain)]
+    [InlineData("/Room/Painted", PlayfieldRole.Solid)]
+    // A collider elsewhere under the same parent is not the picture's footing.
+    [InlineData("/Room/Far", PlayfieldRole.Backdrop)]
+    public void A_picture_takes_the_part_of_what_it_draws(string path, PlayfieldRole role)
+    {
+        using var host = Hosts.Create();
+        host.LoadSceneFromYaml(Fixture);
+        host.Step();
+        var renderer = Picture(host, path);
+        Assert.Equal(role, PlayfieldRules.RoleOf(renderer));
+    }
+
+    [Fact]
+    public void Switching_high_contrast_gives_the_contrast_looks_before_the_next_frame_and_back()
+    {
+        using var host = Hosts.Create(o => o.Configure.Add(GameSetup.Configure));
+        host.LoadSceneFromYaml(Fixture);
+        host.Step();
+        var render = host.Engine.GetSystem<RenderSystem>()!;
+        var shelf = host.Find("Shelf").GetComponent<SpriteRenderer>()!;
+        var paper = Picture(host, "/Flypaper/Art");
+        render.ApplyStyles();
+        Assert.Same(PlayfieldLooks.Solid, shelf.Look);
+        Assert.Same(PlayfieldLooks.Hazard, paper.Look);
+
+        var settings = AccessibilitySettings.Of(host.Engine);
+        settings.HighContrast = true;
+        render.ApplyStyles();
+        Assert.Same(PlayfieldLooks.ContrastSolid, shelf.Look);
+        Assert.Same(PlayfieldLooks.ContrastHazard, paper.Look);
+        Assert.True(paper.Look!.HasStripes && paper.Look.HasOutline, "what kills is told by a hatch as well as a colour");
+
+        settings.HighContrast = false;
+        render.ApplyStyles();
+        Assert.Same(PlayfieldLooks.Solid, shelf.Look);
+    }
+}
