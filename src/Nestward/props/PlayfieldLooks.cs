@@ -29,9 +29,12 @@ public sealed class PlayfieldLooks : IRendererStyler
         Outline = new Color(0.82f, 0.94f, 1f, 0.95f), OutlineWidth = 2.5f, Shadow = ShadowColor, ShadowOffset = ShadowOffset,
         Stripes = new Color(1f, 1f, 1f, 0.3f),
     };
+    // Faint dark-red stripes as well as the red edge: a still hazard (honey, a cactus, flypaper)
+    // reads as dangerous at a glance, not as one more platform.
     public static readonly SpriteLook Hazard = new()
     {
-        Outline = new Color(0.75f, 0.16f, 0.12f, 0.9f), OutlineWidth = 2.5f, Shadow = ShadowColor, ShadowOffset = ShadowOffset,
+        Outline = new Color(0.78f, 0.12f, 0.08f, 0.95f), OutlineWidth = 3.5f, Shadow = ShadowColor, ShadowOffset = ShadowOffset,
+        Stripes = new Color(0.55f, 0.05f, 0.02f, 0.22f),
     };
 
     public static readonly SpriteLook ContrastSolid = new()
@@ -51,10 +54,15 @@ public sealed class PlayfieldLooks : IRendererStyler
 
     private readonly RenderSystem render;
     private readonly AccessibilitySettings settings;
+    private readonly Engine engine;
+    private readonly List<Platform.Physics.Collider> colliders = new();
+    private readonly List<Platform.Physics.Collider> hazardZones = new();
+    private long zonesFrame = -1;
     private bool highContrast;
 
-    private PlayfieldLooks(RenderSystem render, AccessibilitySettings settings)
+    private PlayfieldLooks(Engine engine, RenderSystem render, AccessibilitySettings settings)
     {
+        this.engine = engine;
         this.render = render;
         this.settings = settings;
         highContrast = settings.HighContrast;
@@ -67,7 +75,7 @@ public sealed class PlayfieldLooks : IRendererStyler
         var render = engine.GetSystem<RenderSystem>();
         if (render == null) return null;
         if (render.Styler is PlayfieldLooks existing) return existing;
-        var looks = new PlayfieldLooks(render, AccessibilitySettings.Of(engine));
+        var looks = new PlayfieldLooks(engine, render, AccessibilitySettings.Of(engine));
         render.Styler = looks;
         return looks;
     }
@@ -76,7 +84,15 @@ public sealed class PlayfieldLooks : IRendererStyler
 
     public void Style(Renderer renderer)
     {
-        if (renderer is SpriteRenderer sprite) sprite.Look = LookOf(PlayfieldRules.RoleOf(renderer), highContrast);
+        if (renderer is not SpriteRenderer sprite) return;
+        // Renderers join in batches (a scene, a copy): the hazards' zones are gathered once a frame that styles any.
+        if (zonesFrame != engine.Time.FrameCount)
+        {
+            zonesFrame = engine.Time.FrameCount;
+            engine.FindComponents(colliders);
+            PlayfieldRules.GatherHazardZones(colliders, hazardZones);
+        }
+        sprite.Look = LookOf(PlayfieldRules.RoleOf(renderer, hazardZones), highContrast);
     }
 
     public static SpriteLook? LookOf(PlayfieldRole role, bool highContrast) => role switch

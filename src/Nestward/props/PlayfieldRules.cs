@@ -26,7 +26,12 @@ public static class PlayfieldRules
     /// <summary>Layers the bug stands on but cannot jump from.</summary>
     public const int kSlickLayers = (int)(Layers.SlipperPlatform | Layers.SuppressJumpPlatform);
 
-    public static PlayfieldRole RoleOf(Renderer renderer)
+    /// <param name="hazardZones">
+    /// The trigger zones of hazards in the scene (<see cref="GatherHazardZones"/>): a bare picture
+    /// in the play whose middle lies in one is painted on for that hazard (a honey spill drawn in
+    /// several pieces) and looks as dangerous as the hazard's own.
+    /// </param>
+    public static PlayfieldRole RoleOf(Renderer renderer, IReadOnlyList<Collider>? hazardZones = null)
     {
         var start = renderer.Object;
         for (var t = start.Transform; t != null; t = t.Parent)
@@ -52,9 +57,26 @@ public static class PlayfieldRules
             if (own) return PlayfieldRole.Plain;
         }
 
-        return renderer.SortingOrder <= kBackdropOrder && renderer.SortingOrder > kRoomSurfaceOrder && IsBare(start)
-            ? PlayfieldRole.Backdrop
-            : PlayfieldRole.Plain;
+        if (!IsBare(start) || renderer.SortingOrder <= kRoomSurfaceOrder) return PlayfieldRole.Plain;
+        if (renderer.SortingOrder <= kBackdropOrder) return PlayfieldRole.Backdrop;
+        if (hazardZones != null)
+        {
+            var middle = art.Center;
+            for (int i = 0; i < hazardZones.Count; i++)
+                if (hazardZones[i].Bounds.Contains(middle)) return PlayfieldRole.Hazard;
+        }
+        return PlayfieldRole.Plain;
+    }
+
+    /// <summary>Fills <paramref name="into"/> with the trigger colliders of hazards among <paramref name="colliders"/>.</summary>
+    public static void GatherHazardZones(IReadOnlyList<Collider> colliders, List<Collider> into)
+    {
+        into.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.IsTrigger && c.IsActiveAndEnabled && IsHazard(c.Object)) into.Add(c);
+        }
     }
 
     /// <summary>Solid or slick when a collider on the object is solid and on a layer the bug stands on.</summary>

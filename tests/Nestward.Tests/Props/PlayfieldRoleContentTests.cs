@@ -8,8 +8,9 @@ namespace Nestward.Tests.Props;
 
 /// <summary>
 /// Every level, loaded and run a frame, draws each picture in its part: a picture that is a
-/// body somewhere is outlined wherever it is a body and recessed wherever it is not, and no
-/// collider the bug stands on hides behind a picture drawn as background.
+/// body somewhere is outlined wherever it is a body and recessed wherever it is not, a picture
+/// of a hazard looks like one wherever it is painted, and no collider the bug stands on hides
+/// behind a picture drawn as background.
 /// </summary>
 public sealed class PlayfieldRoleContentTests
 {
@@ -35,10 +36,12 @@ public sealed class PlayfieldRoleContentTests
                 host.Engine.FindComponents(renderers, includeInactive: true);
                 var colliders = new List<Collider>();
                 host.Engine.FindComponents(colliders);
+                var hazardZones = new List<Collider>();
+                PlayfieldRules.GatherHazardZones(colliders, hazardZones);
                 foreach (var r in renderers)
                 {
                     if (r.Sprite == null) continue;
-                    var role = PlayfieldRules.RoleOf(r);
+                    var role = PlayfieldRules.RoleOf(r, hazardZones);
                     if (!uses.TryGetValue(r.Sprite.Name, out var list)) uses[r.Sprite.Name] = list = new();
                     list.Add(new Use(scene, r.Object.Path, role, PlayfieldRules.IsBare(r.Object)));
                     if (role is PlayfieldRole.Backdrop or PlayfieldRole.Plain && r.Object.ActiveInHierarchy
@@ -50,9 +53,14 @@ public sealed class PlayfieldRoleContentTests
         foreach (var (sprite, list) in uses)
         {
             var body = list.FirstOrDefault(u => u.Role is PlayfieldRole.Solid or PlayfieldRole.Slick);
-            if (body == null) continue;
-            foreach (var u in list.Where(u => u.Role == PlayfieldRole.Plain && u.Bare))
-                problems.Add($"{u.Scene}: {u.Path} draws {sprite} plain, neither outlined nor recessed, though it is solid at {body.Scene}: {body.Path}");
+            if (body != null)
+                foreach (var u in list.Where(u => u.Role == PlayfieldRole.Plain && u.Bare))
+                    problems.Add($"{u.Scene}: {u.Path} draws {sprite} plain, neither outlined nor recessed, though it is solid at {body.Scene}: {body.Path}");
+            // A picture of something that kills never shows it harmless: painted on its own, it still looks the part.
+            var hazard = list.FirstOrDefault(u => u.Role == PlayfieldRole.Hazard);
+            if (hazard != null)
+                foreach (var u in list.Where(u => u.Role != PlayfieldRole.Hazard && u.Bare))
+                    problems.Add($"{u.Scene}: {u.Path} draws {sprite} as {u.Role}, though it is a hazard at {hazard.Scene}: {hazard.Path}");
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
     }

@@ -39,6 +39,12 @@ public sealed class PlayfieldRulesTests
           - name: Glow
             layer: Sensor
             components: [{ BoxCollider: { size: [2, 2], is_trigger: true } }, { SpriteRenderer: { sprite: shelf, sorting_order: -20 } }]
+          - name: Spill
+            tag: Death
+            layer: Sensor
+            position: [40, 0]
+            components: [{ BoxCollider: { size: [4, 1], is_trigger: true } }]
+          - { name: SpillArt, position: [41, 0.2], components: [{ SpriteRenderer: { sprite: shelf } }] }
           - name: Room
             children:
               - { name: Sofa, components: [{ SpriteRenderer: { sprite: shelf, sorting_order: -40 } }] }
@@ -71,13 +77,18 @@ public sealed class PlayfieldRulesTests
     [InlineData("/Room/Painted", PlayfieldRole.Solid)]
     // A collider elsewhere under the same parent is not the picture's footing.
     [InlineData("/Room/Far", PlayfieldRole.Backdrop)]
+    // Painted on its own in the play over a hazard's zone, a picture is that hazard's.
+    [InlineData("/SpillArt", PlayfieldRole.Hazard)]
     public void A_picture_takes_the_part_of_what_it_draws(string path, PlayfieldRole role)
     {
         using var host = Hosts.Create();
         host.LoadSceneFromYaml(Fixture);
         host.Step();
-        var renderer = Picture(host, path);
-        Assert.Equal(role, PlayfieldRules.RoleOf(renderer));
+        var colliders = new List<Platform.Physics.Collider>();
+        host.Engine.FindComponents(colliders);
+        var zones = new List<Platform.Physics.Collider>();
+        PlayfieldRules.GatherHazardZones(colliders, zones);
+        Assert.Equal(role, PlayfieldRules.RoleOf(Picture(host, path), zones));
     }
 
     [Fact]
