@@ -28,7 +28,10 @@ public sealed class SpriteLook
     public Color Shadow { get; init; } = Color.Clear;
     /// <summary>Where the shadow falls from the picture, virtual-screen pixels (y up).</summary>
     public Vector2 ShadowOffset { get; init; }
-    /// <summary>Draw the picture darker and less saturated (<see cref="SpriteVariants.Recessed"/>).</summary>
+    /// <summary>
+    /// Draw the picture darker and less saturated (<see cref="SpriteVariants.Recessed"/>), the same
+    /// for every copy: the renderer's colour gives only its alpha.
+    /// </summary>
     public bool Recessed { get; init; }
     /// <summary>The colour of diagonal stripes drawn over the picture; alpha 0 draws none.</summary>
     public Color Stripes { get; init; } = Color.Clear;

@@ -68,7 +68,8 @@ public sealed class SpriteRenderer : Renderer
                 foreach (var d in SpriteLook.OutlineDirections) DrawShifted(backend, silhouette.Texture, shape, d * look.OutlineWidth, outline);
             }
         }
-        if (look.Recessed) backend.DrawQuad(variants.Recessed.Texture, WithUvsOf(variants.Recessed, q), Color, MaskInteraction);
+        // Recessed, the renderer's tint gives only its alpha: a copy dimmed by hand and a plain one recess alike.
+        if (look.Recessed) backend.DrawQuad(variants.Recessed.Texture, WithUvsOf(variants.Recessed, q), Color.White.WithAlpha(Color.A), MaskInteraction);
         else backend.DrawQuad(Sprite.Texture, q, Color, MaskInteraction);
         if (look.HasStripes) backend.DrawQuad(variants.Stripes.Texture, WithUvsOf(variants.Stripes, q), Faded(look.Stripes), MaskInteraction);
     }

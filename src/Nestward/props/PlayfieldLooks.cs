@@ -10,7 +10,7 @@ namespace Nestward.Props;
 /// outline and a shadow, background furniture recessed with neither, so the same picture never
 /// looks the same in both roles; slick surfaces a sheen, hazards an outline of their own. With
 /// high contrast on, what can kill is outlined warm and hatched (a shape, not a colour alone)
-/// and what can be stood on is outlined cool. A change of the setting restyles every sprite
+/// and what can be stood on is outlined cool, its footing lined (<see cref="StandableEdges"/>). A change of the setting restyles every sprite
 /// before the next frame.
 /// </summary>
 public sealed class PlayfieldLooks : IRendererStyler
@@ -57,6 +57,8 @@ public sealed class PlayfieldLooks : IRendererStyler
     private readonly Engine engine;
     private readonly List<Platform.Physics.Collider> colliders = new();
     private readonly List<Platform.Physics.Collider> hazardZones = new();
+    private readonly List<Platform.Physics.Collider> standable = new();
+    private readonly StandableEdges edges;
     private long zonesFrame = -1;
     private bool highContrast;
 
@@ -65,7 +67,9 @@ public sealed class PlayfieldLooks : IRendererStyler
         this.engine = engine;
         this.render = render;
         this.settings = settings;
+        edges = new StandableEdges(standable);
         highContrast = settings.HighContrast;
+        if (highContrast) render.Register(edges);
         settings.changed.Add(OnSettingsChanged);
     }
 
@@ -91,6 +95,7 @@ public sealed class PlayfieldLooks : IRendererStyler
             zonesFrame = engine.Time.FrameCount;
             engine.FindComponents(colliders);
             PlayfieldRules.GatherHazardZones(colliders, hazardZones);
+            PlayfieldRules.GatherStandable(colliders, standable);
         }
         sprite.Look = LookOf(PlayfieldRules.RoleOf(renderer, hazardZones), highContrast);
     }
@@ -109,6 +114,8 @@ public sealed class PlayfieldLooks : IRendererStyler
         bool now = settings.HighContrast;
         if (now == highContrast) return;
         highContrast = now;
+        if (now) render.Register(edges);
+        else render.Unregister(edges);
         render.Restyle();
     }
 }

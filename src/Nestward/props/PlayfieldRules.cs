@@ -68,6 +68,20 @@ public static class PlayfieldRules
         return PlayfieldRole.Plain;
     }
 
+    /// <summary>Fills <paramref name="into"/> with the solid colliders the bug can stand on, hazards left out.</summary>
+    public static void GatherStandable(IReadOnlyList<Collider> colliders, List<Collider> into)
+    {
+        into.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.IsTrigger || ((1 << c.Object.Layer) & kStandableLayers) == 0) continue;
+            bool deadly = false;
+            for (var t = c.Transform; t != null && !deadly; t = t.Parent) deadly = IsHazard(t.Object);
+            if (!deadly) into.Add(c);
+        }
+    }
+
     /// <summary>Fills <paramref name="into"/> with the trigger colliders of hazards among <paramref name="colliders"/>.</summary>
     public static void GatherHazardZones(IReadOnlyList<Collider> colliders, List<Collider> into)
     {

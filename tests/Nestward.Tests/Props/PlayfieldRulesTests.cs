@@ -115,4 +115,37 @@ public sealed class PlayfieldRulesTests
         render.ApplyStyles();
         Assert.Same(PlayfieldLooks.Solid, shelf.Look);
     }
+
+    [Fact]
+    public void High_contrast_lines_the_upper_faces_of_what_can_be_stood_on_and_nothing_that_kills()
+    {
+        using var host = Hosts.Create(o => o.Configure.Add(GameSetup.Configure));
+        host.LoadSceneFromYaml("""
+            objects:
+              - name: Main Camera
+                tag: MainCamera
+                position: [0, 0, -10]
+                components: [{ Camera: { orthographic_size: 5 } }]
+              - { name: Floor, layer: StaticPlatform, position: [0, -1], components: [{ BoxCollider: { size: [6, 1], offset: [0, -0.5] } }, { SpriteRenderer: { sprite: shelf } }] }
+              - { name: Mirrored, layer: StaticPlatform, position: [-2, 2], scale: [-1, 1], components: [{ PolygonCollider: { points: [[0, 0], [1, 0], [1, 1], [0, 1]] } }] }
+              - { name: Paper, tag: Death, layer: StaticPlatform, position: [2, 2], components: [{ BoxCollider: { size: [2, 0.2] } }] }
+              - { name: Zone, layer: Sensor, position: [0, 3], components: [{ BoxCollider: { size: [2, 2], is_trigger: true } }] }
+            """);
+        host.Step();
+        var render = host.Engine.GetSystem<RenderSystem>()!;
+        var backend = new RecordingRenderBackend();
+        render.Backend = backend;
+        render.DrawFrame();
+        Assert.DoesNotContain(backend.Commands, c => c.Kind == DrawCommandKind.Line);
+
+        AccessibilitySettings.Of(host.Engine).HighContrast = true;
+        render.DrawFrame();
+        var camera = host.Find("Main Camera").GetComponent<Platform.Rendering.Camera>()!;
+        var lines = backend.Commands.Where(c => c.Kind == DrawCommandKind.Line)
+            .Select(c => (From: camera.ScreenToWorldPoint(c.From), To: camera.ScreenToWorldPoint(c.To))).ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.All(lines, l => Assert.Equal(l.From.Y, l.To.Y, 3));
+        Assert.Equal(new[] { -1f, 3f }, lines.Select(l => MathF.Round(l.From.Y, 3)).Order());
+        Assert.Equal(new[] { -3f, 3f }, new[] { lines[0].From.X, lines[0].To.X }.Select(x => MathF.Round(x, 3)).Order());
+    }
 }

@@ -49,14 +49,17 @@ public sealed class SpriteLookTests
     }
 
     [Fact]
-    public void Without_a_look_or_with_a_recessed_one_the_picture_is_one_quad()
+    public void Without_a_look_or_with_a_recessed_one_the_picture_is_one_quad_and_recessed_copies_look_alike()
     {
         var (plainEngine, plain, _, _) = Scene(null);
         plainEngine.RunFrame(0.02f);
         Assert.Equal(new[] { "box" }, plain.Quads.Select(q => q.Texture!.Name));
-        var (engine, backend, _, _) = Scene(new SpriteLook { Recessed = true });
+        var (engine, backend, _, sr) = Scene(new SpriteLook { Recessed = true });
+        sr.Color = new Color(0.5f, 0.4f, 0.6f, 0.8f);
         engine.RunFrame(0.02f);
         Assert.Equal(new[] { "box#recessed" }, backend.Quads.Select(q => q.Texture!.Name));
+        // A hand-dimmed copy recesses as a plain one does, keeping only its fading.
+        Assert.Equal(new Color(1, 1, 1, 0.8f), backend.Quads.Single().Color);
     }
 
     [Fact]
