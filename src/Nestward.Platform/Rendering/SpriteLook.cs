@@ -13,12 +13,12 @@ namespace Nestward.Platform.Rendering;
 /// </summary>
 public sealed class SpriteLook
 {
-    /// <summary>Offsets of the outline's copies of the shape, unit length: eight around the picture.</summary>
-    internal static readonly Vector2[] OutlineDirections =
-    {
-        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
-        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
-    };
+    /// <summary>
+    /// Offsets of the outline's copies of the shape, per pixel of width: four diagonal ones, which
+    /// put every edge a full width out, at half the fill of eight around (fill is what a software
+    /// rasteriser pays for).
+    /// </summary>
+    internal static readonly Vector2[] OutlineDirections = { new(1, 1), new(-1, 1), new(1, -1), new(-1, -1) };
 
     /// <summary>The outline's colour; alpha 0 draws none.</summary>
     public Color Outline { get; init; } = Color.Clear;

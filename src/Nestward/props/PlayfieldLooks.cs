@@ -20,36 +20,22 @@ public sealed class PlayfieldLooks : IRendererStyler
 
     public static readonly SpriteLook Backdrop = new() { Recessed = true };
 
-    public static readonly SpriteLook Solid = new()
-    {
-        Outline = new Color(0.16f, 0.11f, 0.08f, 0.9f), OutlineWidth = 2.5f, Shadow = ShadowColor, ShadowOffset = ShadowOffset,
-    };
-    public static readonly SpriteLook Slick = new()
-    {
-        Outline = new Color(0.82f, 0.94f, 1f, 0.95f), OutlineWidth = 2.5f, Shadow = ShadowColor, ShadowOffset = ShadowOffset,
-        Stripes = new Color(1f, 1f, 1f, 0.3f),
-    };
+    private static readonly Color Cool = new(0.45f, 0.88f, 1f, 1f);
+
+    public static readonly SpriteLook Solid = Body(new Color(0.16f, 0.11f, 0.08f, 0.9f), 2.5f);
+    public static readonly SpriteLook Slick = Body(new Color(0.82f, 0.94f, 1f, 0.95f), 2.5f, new Color(1f, 1f, 1f, 0.3f));
     // Faint dark-red stripes as well as the red edge: a still hazard (honey, a cactus, flypaper)
     // reads as dangerous at a glance, not as one more platform.
-    public static readonly SpriteLook Hazard = new()
-    {
-        Outline = new Color(0.78f, 0.12f, 0.08f, 0.95f), OutlineWidth = 3.5f, Shadow = ShadowColor, ShadowOffset = ShadowOffset,
-        Stripes = new Color(0.55f, 0.05f, 0.02f, 0.22f),
-    };
+    public static readonly SpriteLook Hazard = Body(new Color(0.78f, 0.12f, 0.08f, 0.95f), 3.5f, new Color(0.55f, 0.05f, 0.02f, 0.22f));
 
-    public static readonly SpriteLook ContrastSolid = new()
+    public static readonly SpriteLook ContrastSolid = Body(Cool, 4f);
+    public static readonly SpriteLook ContrastSlick = Body(Cool, 4f, new Color(1f, 1f, 1f, 0.5f));
+    public static readonly SpriteLook ContrastHazard = Body(new Color(1f, 0.62f, 0.05f, 1f), 5f, new Color(0.1f, 0.03f, 0f, 0.6f));
+
+    /// <summary>A thing in the play: an outline, the shadow every such thing casts, stripes if given.</summary>
+    private static SpriteLook Body(Color outline, float width, Color? stripes = null) => new()
     {
-        Outline = new Color(0.45f, 0.88f, 1f, 1f), OutlineWidth = 4f, Shadow = ShadowColor, ShadowOffset = ShadowOffset,
-    };
-    public static readonly SpriteLook ContrastSlick = new()
-    {
-        Outline = new Color(0.45f, 0.88f, 1f, 1f), OutlineWidth = 4f, Shadow = ShadowColor, ShadowOffset = ShadowOffset,
-        Stripes = new Color(1f, 1f, 1f, 0.5f),
-    };
-    public static readonly SpriteLook ContrastHazard = new()
-    {
-        Outline = new Color(1f, 0.62f, 0.05f, 1f), OutlineWidth = 5f, Shadow = ShadowColor, ShadowOffset = ShadowOffset,
-        Stripes = new Color(0.1f, 0.03f, 0f, 0.6f),
+        Outline = outline, OutlineWidth = width, Shadow = ShadowColor, ShadowOffset = ShadowOffset, Stripes = stripes ?? Color.Clear,
     };
 
     private readonly RenderSystem render;

@@ -20,7 +20,8 @@ public sealed class StandableEdges : IScreenLayer
     public const float kUpward = 0.5f;
     /// <summary>The line's thickness, virtual-screen pixels.</summary>
     public const float kThickness = 4f;
-    public static readonly Color LineColor = new(0.45f, 0.88f, 1f, 1f);
+    /// <summary>The cool of high contrast's outlines of solid things.</summary>
+    public static Color LineColor => PlayfieldLooks.ContrastSolid.Outline;
 
     private static long nextSequence;
     private readonly List<Collider> standable;

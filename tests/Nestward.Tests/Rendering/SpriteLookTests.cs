@@ -27,7 +27,7 @@ public sealed class SpriteLookTests
     }
 
     [Fact]
-    public void A_look_draws_shadow_then_eight_outline_copies_then_the_picture_then_its_stripes()
+    public void A_look_draws_shadow_then_four_outline_copies_then_the_picture_then_its_stripes()
     {
         var look = new SpriteLook
         {
@@ -38,11 +38,14 @@ public sealed class SpriteLookTests
         sr.Color = new Color(1, 1, 1, 0.5f);
         engine.RunFrame(0.02f);
         var quads = backend.Quads.ToList();
-        Assert.Equal(new[] { "box#silhouette" }.Concat(Enumerable.Repeat("box#silhouette", 8)).Append("box").Append("box#stripes"),
+        Assert.Equal(new[] { "box#silhouette" }.Concat(Enumerable.Repeat("box#silhouette", 4)).Append("box").Append("box#stripes"),
             quads.Select(q => q.Texture!.Name));
-        var picture = quads[9].Quad.Center;
+        var picture = quads[5].Quad.Center;
         Assert.Equal(picture + new Vector2(4, -4), quads[0].Quad.Center);
-        Assert.All(quads.Skip(1).Take(8), q => Assert.Equal(3f, Vector2.Distance(q.Quad.Center, picture), 3));
+        // Each copy a width out on both axes, one to each diagonal.
+        var offsets = quads.Skip(1).Take(4).Select(q => q.Quad.Center - picture).ToList();
+        Assert.All(offsets, o => { Assert.Equal(3f, MathF.Abs(o.X), 3); Assert.Equal(3f, MathF.Abs(o.Y), 3); });
+        Assert.Equal(4, offsets.Select(o => (MathF.Sign(o.X), MathF.Sign(o.Y))).Distinct().Count());
         // The renderer's own fading takes the look with it.
         Assert.Equal(0.25f, quads[0].Color.A, 3);
         Assert.Equal(0.5f, quads[1].Color.A, 3);
