@@ -97,6 +97,8 @@ public sealed class SlipperEntryMarker : Behaviour
         if (bug == null || bug.IsDestroyed) bug = Engine.Find(SceneNames.Bug);
         if (buttons.Count > 0 || searches >= kButtonSearchFrames) return;
         searches++;
+        padButtons.Clear();
+        menuButtons.Clear();
         Engine.FindComponents(padButtons);
         Engine.FindComponents(menuButtons);
         foreach (var b in padButtons) if (b.GetComponent<Graphic>() is { } g) buttons.Add(g);

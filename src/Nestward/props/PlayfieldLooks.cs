@@ -79,6 +79,7 @@ public sealed class PlayfieldLooks : IRendererStyler
         if (zonesFrame != engine.Time.FrameCount)
         {
             zonesFrame = engine.Time.FrameCount;
+            colliders.Clear(); // FindComponents adds to what the list holds
             engine.FindComponents(colliders);
             PlayfieldRules.GatherHazardZones(colliders, hazardZones);
             PlayfieldRules.GatherStandable(colliders, standable);

@@ -121,9 +121,12 @@ public static class PlayfieldRules
     /// <summary>A device that kills the bug lives here, or a collider here is tagged to kill.</summary>
     private static bool IsHazard(SceneObject o)
     {
-        foreach (var c in o.Components)
+        // By index: a foreach over the read-only list would box its enumerator on every call, and
+        // pictures are styled whenever one is switched on (a speaker's waves, every beat).
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            switch (c)
+            switch (components[i])
             {
                 case SlipperScript or FingerScript or LampHotPartScript or HoleScript or CupboardFallsScript
                     or CactusScript or HoneySinkScript:
@@ -137,8 +140,9 @@ public static class PlayfieldRules
 
     private static bool HasSolidCollider(SceneObject o)
     {
-        foreach (var c in o.Components)
-            if (c is Collider { IsTrigger: false }) return true;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider { IsTrigger: false }) return true;
         return false;
     }
 
@@ -146,8 +150,11 @@ public static class PlayfieldRules
     public static bool IsBare(SceneObject start)
     {
         for (var t = start.Transform; t != null; t = t.Parent)
-            foreach (var c in t.Object.Components)
-                if (c is not Renderer && c is not ArtRole) return false;
+        {
+            var components = t.Object.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is not Renderer and not ArtRole) return false;
+        }
         return true;
     }
 }

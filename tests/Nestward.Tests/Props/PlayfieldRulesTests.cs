@@ -140,6 +140,15 @@ public sealed class PlayfieldRulesTests
 
         AccessibilitySettings.Of(host.Engine).HighContrast = true;
         render.DrawFrame();
+        // Later frames that style pictures again (one switched off and on) draw each face once still.
+        var floorArt = host.Find("Floor").GetComponent<SpriteRenderer>()!;
+        for (int i = 0; i < 3; i++)
+        {
+            floorArt.Enabled = false;
+            floorArt.Enabled = true;
+            host.Step();
+            render.DrawFrame();
+        }
         var camera = host.Find("Main Camera").GetComponent<Platform.Rendering.Camera>()!;
         var lines = backend.Commands.Where(c => c.Kind == DrawCommandKind.Line)
             .Select(c => (From: camera.ScreenToWorldPoint(c.From), To: camera.ScreenToWorldPoint(c.To))).ToList();
