@@ -20,6 +20,7 @@ public static class PlayfieldRules
     /// <summary>Bare pictures at this sorting order and below (behind the play), above the room surfaces, are background furniture.</summary>
     public const int kBackdropOrder = -1;
     public const string DeathTag = "Death";
+    public const string CeilingTag = "Ceiling";
 
     /// <summary>The layers whose solid colliders the bug stands on.</summary>
     public const int kStandableLayers = (int)Layers.AllPlatforms;
@@ -36,8 +37,7 @@ public static class PlayfieldRules
         var start = renderer.Object;
         for (var t = start.Transform; t != null; t = t.Parent)
             if (t.Object.GetComponent<ArtRole>() is { } given) return given.role;
-        for (var t = start.Transform; t != null; t = t.Parent)
-            if (IsHazard(t.Object)) return PlayfieldRole.Hazard;
+        if (DrawsHazard(start)) return PlayfieldRole.Hazard;
         // Tiles of a wall, floor or ceiling are the room itself, however solid the object that tiles them.
         for (var t = start.Transform.Parent; t != null; t = t.Parent)
             if (t.Object.GetComponent<BackgroundCreator>() != null) return PlayfieldRole.Plain;
@@ -68,14 +68,15 @@ public static class PlayfieldRules
         return PlayfieldRole.Plain;
     }
 
-    /// <summary>Fills <paramref name="into"/> with the solid colliders the bug can stand on, hazards left out.</summary>
+    /// <summary>Fills <paramref name="into"/> with the solid colliders the bug can stand on, hazards and ceilings left out.</summary>
     public static void GatherStandable(IReadOnlyList<Collider> colliders, List<Collider> into)
     {
         into.Clear();
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.IsTrigger || ((1 << c.Object.Layer) & kStandableLayers) == 0) continue;
+            // A ceiling's top is out of reach: lined, it would only draw a stripe along the room's top.
+            if (c.IsTrigger || ((1 << c.Object.Layer) & kStandableLayers) == 0 || c.CompareTag(CeilingTag)) continue;
             bool deadly = false;
             for (var t = c.Transform; t != null && !deadly; t = t.Parent) deadly = IsHazard(t.Object);
             if (!deadly) into.Add(c);
@@ -116,6 +117,20 @@ public static class PlayfieldRules
             if (BodyRole(child) is { } role) return role;
         }
         return null;
+    }
+
+    /// <summary>
+    /// Whether the picture draws a part of a hazard that kills: the nearest object at or above
+    /// it with colliders (or, with none, any above it) belongs to a hazard. A finger's sleeve,
+    /// which has no collider and hangs under the finger's harmless zone, is not the fingertip.
+    /// </summary>
+    private static bool DrawsHazard(SceneObject start)
+    {
+        var t = start.Transform;
+        while (t != null && t.Object.GetComponent<Collider>() == null) t = t.Parent;
+        for (var from = t ?? start.Transform; from != null; from = from.Parent)
+            if (IsHazard(from.Object)) return true;
+        return false;
     }
 
     /// <summary>A device that kills the bug lives here, or a collider here is tagged to kill.</summary>

@@ -45,6 +45,8 @@ public sealed class PlayfieldRulesTests
             position: [40, 0]
             components: [{ BoxCollider: { size: [4, 1], is_trigger: true } }]
           - { name: SpillArt, position: [41, 0.2], components: [{ SpriteRenderer: { sprite: shelf } }] }
+          - template: finger
+            position: [60, 0]
           - name: Room
             children:
               - { name: Sofa, components: [{ SpriteRenderer: { sprite: shelf, sorting_order: -40 } }] }
@@ -77,6 +79,9 @@ public sealed class PlayfieldRulesTests
     [InlineData("/Room/Painted", PlayfieldRole.Solid)]
     // A collider elsewhere under the same parent is not the picture's footing.
     [InlineData("/Room/Far", PlayfieldRole.Backdrop)]
+    // The fingertip kills; its sleeve has no collider and hangs under the finger's harmless zone.
+    [InlineData("/FingerZone/Finger/FingerMain", PlayfieldRole.Hazard)]
+    [InlineData("/FingerZone/Finger/Cuff", PlayfieldRole.Plain)]
     // Painted on its own in the play over a hazard's zone, a picture is that hazard's.
     [InlineData("/SpillArt", PlayfieldRole.Hazard)]
     public void A_picture_takes_the_part_of_what_it_draws(string path, PlayfieldRole role)
@@ -130,6 +135,7 @@ public sealed class PlayfieldRulesTests
               - { name: Mirrored, layer: StaticPlatform, position: [-2, 2], scale: [-1, 1], components: [{ PolygonCollider: { points: [[0, 0], [1, 0], [1, 1], [0, 1]] } }] }
               - { name: Paper, tag: Death, layer: StaticPlatform, position: [2, 2], components: [{ BoxCollider: { size: [2, 0.2] } }] }
               - { name: Zone, layer: Sensor, position: [0, 3], components: [{ BoxCollider: { size: [2, 2], is_trigger: true } }] }
+              - { name: Ceiling, tag: Ceiling, layer: StaticPlatform, position: [0, 4], components: [{ BoxCollider: { size: [6, 1] } }] }
             """);
         host.Step();
         var render = host.Engine.GetSystem<RenderSystem>()!;
