@@ -18,6 +18,8 @@ public static class GameSetup
         // The window remembers full screen through the game's preferences.
         UI.DesktopSettings.Of(engine);
         UI.TextSize.Follow(engine);
+        // Solid things, background furniture and hazards each look their part in every level.
+        Props.PlayfieldLooks.Install(engine);
     }
 
     /// <summary>Options for a headless host that runs the game's own content.</summary>

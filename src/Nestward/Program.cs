@@ -215,6 +215,8 @@ public static class Program
                 Log.Error($"'{scene}' is not a level: recording and replaying need a scene with a LevelManager");
                 return 1;
             }
+            // A picture of the whole level: the camera frames every place it could show.
+            if (level != null && Array.IndexOf(args, "--overview") >= 0) new SceneObject("Overview").AddComponent<Camera.LevelOverview>();
             if (replay != null && chainFiles == null) new SceneObject("SolutionPlayer").AddComponent<Level.SolutionPlayer>().Play(replay, level!);
             if (recordPath != null)
             {

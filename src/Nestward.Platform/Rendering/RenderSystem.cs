@@ -65,13 +65,41 @@ public sealed class RenderSystem : EngineSystem
         }
     }
 
+    /// <summary>
+    /// Gives renderers their looks by the game's rules: asked once for each renderer that joins the
+    /// frame (enabled, or created), and again for all of them after <see cref="Restyle"/>.
+    /// </summary>
+    public IRendererStyler? Styler { get; set; }
+
+    /// <summary>Asks the styler again about every renderer before the next frame (its rules or their inputs changed).</summary>
+    public void Restyle()
+    {
+        foreach (var r in renderers) r.StyleDue = true;
+    }
+
+    /// <summary>Hands every renderer still waiting for its look to the styler now; the frame does this before drawing.</summary>
+    public void ApplyStyles()
+    {
+        EnsureScanned();
+        var styler = Styler;
+        if (styler == null) return;
+        // The styler may enable or create renderers (they join the list): walk by index.
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.StyleDue) continue;
+            r.StyleDue = false;
+            styler.Style(r);
+        }
+    }
+
     public void AddDebugSource(IDebugDrawSource source) { if (!debugSources.Contains(source)) debugSources.Add(source); }
     public void RemoveDebugSource(IDebugDrawSource source) => debugSources.Remove(source);
 
     // ---- registration ------------------------------------------------------------------------
     internal void Register(Camera c) { if (!cameras.Contains(c)) cameras.Add(c); }
     internal void Unregister(Camera c) => cameras.Remove(c);
-    internal void Register(Renderer r) { if (!r.Registered) { r.Registered = true; renderers.Add(r); } }
+    internal void Register(Renderer r) { if (!r.Registered) { r.Registered = true; r.StyleDue = true; renderers.Add(r); } }
     internal void Unregister(Renderer r) { if (r.Registered) { r.Registered = false; renderers.Remove(r); } }
     internal void Register(SpriteMask m) { if (!m.Registered) { m.Registered = true; masks.Add(m); } }
     internal void Unregister(SpriteMask m) { if (m.Registered) { m.Registered = false; masks.Remove(m); } }
@@ -120,6 +148,7 @@ public sealed class RenderSystem : EngineSystem
         cameraOrder.Sort(CameraComparer.Comparison);
         if (cameraOrder.Count == 0) b.Clear(NoCameraColor);
 
+        ApplyStyles();
         drawOrder.Clear();
         foreach (var r in renderers) if (r.IsActiveAndEnabled) drawOrder.Add(r);
         drawOrder.Sort(RendererComparer.Comparison);

@@ -17,6 +17,8 @@ public abstract class Renderer : Behaviour
     public MaskInteraction MaskInteraction;
 
     internal bool Registered;
+    /// <summary>Set when the renderer (re)joins the frame or the looks change: the styler sees it before it is drawn next.</summary>
+    internal bool StyleDue;
     internal long DrawSequence => Sequence;
 
     /// <summary>Issues the draw calls for one camera.</summary>

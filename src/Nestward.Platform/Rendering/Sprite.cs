@@ -45,5 +45,9 @@ public sealed class Sprite
         v1 = (Rect.Y + Rect.Height) / Texture.Height;
     }
 
+    private SpriteVariants? variants;
+    /// <summary>Pictures made from this one for looks (outline, shadow, recessed, stripes), each made on first use.</summary>
+    public SpriteVariants Variants => variants ??= new SpriteVariants(this);
+
     public override string ToString() => Name;
 }

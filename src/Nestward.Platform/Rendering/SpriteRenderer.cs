@@ -13,6 +13,11 @@ public sealed class SpriteRenderer : Renderer
     public bool FlipX;
     /// <summary>Mirror top-bottom about the pivot.</summary>
     public bool FlipY;
+    /// <summary>
+    /// Outline, shadow, recess and stripes around the picture; null draws it as it is. Not a
+    /// content field: a game gives looks by its own rules (<see cref="IRendererStyler"/>).
+    /// </summary>
+    public SpriteLook? Look { get; set; }
 
     /// <summary>The sprite's corners in the object's local space, in the order bottom-left, top-left, top-right, bottom-right.</summary>
     internal static void LocalQuad(Sprite sprite, bool flipX, bool flipY, out Quad q)
@@ -44,7 +49,47 @@ public sealed class SpriteRenderer : Renderer
         if (Sprite == null || Color.A <= 0) return;
         LocalQuad(Sprite, FlipX, FlipY, out var q);
         TransformQuad(ref q, Transform.LocalToWorld * worldToScreen);
-        backend.DrawQuad(Sprite.Texture, q, Color, MaskInteraction);
+        var look = Look;
+        if (look == null)
+        {
+            backend.DrawQuad(Sprite.Texture, q, Color, MaskInteraction);
+            return;
+        }
+        // A variant covers only the sprite's rectangle: the same corners, its own whole-texture uvs.
+        var variants = Sprite.Variants;
+        if (look.HasShadow || look.HasOutline)
+        {
+            var silhouette = variants.Silhouette;
+            var shape = WithUvsOf(silhouette, q);
+            if (look.HasShadow) DrawShifted(backend, silhouette.Texture, shape, look.ShadowOffset, Faded(look.Shadow));
+            if (look.HasOutline)
+            {
+                var outline = Faded(look.Outline);
+                foreach (var d in SpriteLook.OutlineDirections) DrawShifted(backend, silhouette.Texture, shape, d * look.OutlineWidth, outline);
+            }
+        }
+        // Recessed, the renderer's tint gives only its alpha: a copy dimmed by hand and a plain one recess alike.
+        if (look.Recessed) backend.DrawQuad(variants.Recessed.Texture, WithUvsOf(variants.Recessed, q), Color.White.WithAlpha(Color.A), MaskInteraction);
+        else backend.DrawQuad(Sprite.Texture, q, Color, MaskInteraction);
+        if (look.HasStripes) backend.DrawQuad(variants.Stripes.Texture, WithUvsOf(variants.Stripes, q), Faded(look.Stripes), MaskInteraction);
+    }
+
+    /// <summary>A look's colour faded with the renderer's own alpha, so a fading picture takes its outline with it.</summary>
+    private Color Faded(Color c) => c.WithAlpha(c.A * Color.A);
+
+    private void DrawShifted(IRenderBackend backend, Texture texture, Quad shape, Vector2 by, Color color)
+    {
+        shape.P0 += by; shape.P1 += by; shape.P2 += by; shape.P3 += by;
+        backend.DrawQuad(texture, shape, color, MaskInteraction);
+    }
+
+    /// <summary>The corners of <paramref name="q"/> with the uvs of a variant (flipped as this renderer flips).</summary>
+    private Quad WithUvsOf(Sprite variant, in Quad q)
+    {
+        LocalQuad(variant, FlipX, FlipY, out var v);
+        var r = q;
+        r.Uv0 = v.Uv0; r.Uv1 = v.Uv1; r.Uv2 = v.Uv2; r.Uv3 = v.Uv3;
+        return r;
     }
 
     public override Rect Bounds

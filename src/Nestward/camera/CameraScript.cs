@@ -73,6 +73,9 @@ public sealed class CameraScript : Behaviour
     /// <summary>The view's half height as the level set it, before any widening for the top row.</summary>
     private float baseSize;
 
+    /// <summary>The view's half height as the level set it, before any widening for the top row.</summary>
+    public float BaseSize => baseSize > 0 ? baseSize : camera?.OrthographicSize ?? 0f;
+
     public State state { get; set; } = State.FollowingBug;
 
     /// <summary>The object of the latest <see cref="FollowObject"/>.</summary>

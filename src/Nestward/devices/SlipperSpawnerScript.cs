@@ -30,6 +30,9 @@ public sealed class SlipperSpawnerScript : Behaviour
     private readonly Collider[] bugColliders = new Collider[1];
 
     public bool isActive { get; set; } = true;
+
+    /// <summary>Where the slipper starts its flight, world units.</summary>
+    public Vector2 LaunchPoint => Transform.ChildCount > LaunchChild ? Transform.GetChild(LaunchChild).Position2 : Transform.Position2 + DefaultLaunchOffset;
     public SlipperScript? Slipper => slipperScript;
 
     protected override void Wake()
@@ -68,7 +71,7 @@ public sealed class SlipperSpawnerScript : Behaviour
         // Aim at the bug in the zone, not at whatever else entered in the same step.
         if (zone!.GetContacts(bugColliders, (int)Layers.Bug) == 0) return;
         var target = bugColliders[0].Transform.Position2;
-        var launch = Transform.ChildCount > LaunchChild ? Transform.GetChild(LaunchChild).Position2 : Transform.Position2 + DefaultLaunchOffset;
+        var launch = LaunchPoint;
         var direction = Vector2.Normalize(target - launch);
         slipper!.Transform.Position2 = launch;
         slipper.SetActive(true);
