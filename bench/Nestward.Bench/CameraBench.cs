@@ -31,7 +31,7 @@ public static class CameraBench
             bug.Transform.LocalPosition = new Vector3(10, 5, 0);
             for (int i = 0; i < ZoneCount; i++)
             {
-                var z = new SceneObject($"Zone{i}") { Tag = CameraScript.ZoneTag };
+                var z = new SceneObject($"Zone{i}") { Tag = Tags.ViewTranslationStrategy };
                 z.Transform.LocalPosition = new Vector3(8 + 4 * i, 5 + i, 0);
                 if (i == 1) z.AddComponent<ViewLineTranslationScript>();
                 else { var o = z.AddComponent<ViewOnObjectScript>(); o.inner_radius = 0.5f; o.outer_radius = 20; }

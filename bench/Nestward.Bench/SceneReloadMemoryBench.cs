@@ -29,7 +29,7 @@ public static class SceneReloadMemoryBench
             foreach (var scene in scenes)
             {
                 host.Engine.Scenes.LoadSceneNow(scene!);
-                if (scene!.Contains("_level_", StringComparison.Ordinal)) host.Engine.Scenes.LoadSceneNow(LevelLoaderScript.kLevelUI, additive: true);
+                if (LevelScene.IsLevel(scene)) host.Engine.Scenes.LoadSceneNow(LevelLoaderScript.kLevelUI, additive: true);
                 // The window hears every scene's clips, so it holds them made; a headless host
                 // would only time them.
                 foreach (var o in host.Engine.AllObjects)

@@ -10,7 +10,7 @@ namespace Nestward;
 /// </summary>
 public static class GameSetup
 {
-    public const string FirstScene = "main_menu";
+    public const string FirstScene = Level.LevelLoaderScript.kMainMenu;
 
     public static void Configure(Engine engine, ContentDatabase content)
     {

@@ -199,7 +199,7 @@ public static class Program
             if (content.HasScene(scene))
             {
                 // A level always plays with its interface on top, as the scene loader loads it.
-                bool isLevel = scene.Contains("_level_", StringComparison.Ordinal);
+                bool isLevel = Level.LevelScene.IsLevel(scene);
                 if (isLevel) Level.LevelLoaderScript.RequireInterface(engine, scene);
                 engine.Scenes.LoadSceneNow(scene);
                 if (isLevel) engine.Scenes.LoadSceneNow(Level.LevelLoaderScript.kLevelUI, additive: true);

@@ -10,7 +10,6 @@ namespace Nestward.Audio;
 /// </summary>
 public sealed class AquariumSplashSound : Behaviour
 {
-    public const string kFishTag = "Fish";
 
     /// <summary>The splash for anything that is not the fish.</summary>
     public AudioClip? clip;
@@ -26,6 +25,6 @@ public sealed class AquariumSplashSound : Behaviour
     protected override void TriggerBegin(Collider other)
     {
         if (other.IsTrigger || audioSource == null) return;
-        audioSource.PlayOneShot(other.Object.CompareTag(kFishTag) ? audioSource.Clip : clip);
+        audioSource.PlayOneShot(other.Object.CompareTag(Tags.Fish) ? audioSource.Clip : clip);
     }
 }

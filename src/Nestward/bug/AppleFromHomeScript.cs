@@ -11,6 +11,6 @@ public sealed class AppleFromHomeScript : Behaviour
 
     protected override void TriggerBegin(Collider other)
     {
-        if (other.CompareTag("AppleFromHome")) GetComponent<RigidBody>()?.AddImpulse(Push);
+        if (other.CompareTag(Tags.AppleFromHome)) GetComponent<RigidBody>()?.AddImpulse(Push);
     }
 }

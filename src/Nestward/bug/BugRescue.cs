@@ -33,7 +33,6 @@ public sealed class BugRescue : Behaviour
     /// <summary>Times the bug blinks in the flash; with less motion asked for it fades in once instead.</summary>
     public const int FlashBlinks = 3;
     private const float FlashLowAlpha = 0.25f;
-    public const string DeathTag = "Death";
 
     /// <summary>Played as the bug comes back; the bug's drift-out sound when none is set.</summary>
     public AudioClip? sound;
@@ -111,7 +110,7 @@ public sealed class BugRescue : Behaviour
         if ((below & Layers.CanJumpPlatform) == 0 || all == Layers.SlipperPlatform) return false;
         int n = Math.Min(rb!.GetContacts(contacts), contacts.Length);
         for (int i = 0; i < n; i++)
-            if (contacts[i].OtherCollider.CompareTag(DeathTag)) return false;
+            if (contacts[i].OtherCollider.CompareTag(Tags.Death)) return false;
         return true;
     }
 

@@ -234,7 +234,7 @@ public sealed class BugScript : Behaviour
             anim?.SetBool("jumped", false);
         }
         SlipperMassRule();
-        if (collision.OtherCollider.CompareTag("Death")) Die();
+        if (collision.OtherCollider.CompareTag(Tags.Death)) Die();
     }
 
     protected override void ContactEnd(Collision collision)
@@ -246,8 +246,8 @@ public sealed class BugScript : Behaviour
     protected override void TriggerBegin(Collider other)
     {
         TriggerEnter.Invoke(other);
-        if (other.CompareTag("Home")) StartRoutine(EnterHome(other.Object));
-        else if (other.CompareTag("Death")) Die();
+        if (other.CompareTag(Tags.Home)) StartRoutine(EnterHome(other.Object));
+        else if (other.CompareTag(Tags.Death)) Die();
         SlipperMassRule();
     }
 

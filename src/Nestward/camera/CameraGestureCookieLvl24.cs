@@ -11,8 +11,6 @@ public sealed class CameraGestureCookieLvl24 : Behaviour
 {
     public const float kFollowSeconds = 0.1f;
     public const float kResetSeconds = 0.3f;
-    private const string GestureTag = "GestureTriggerLvl24";
-    private const string CupboardTag = "Cupboard";
 
     public CameraScript? camera;
 
@@ -21,11 +19,11 @@ public sealed class CameraGestureCookieLvl24 : Behaviour
 
     protected override void ContactBegin(Collision collision)
     {
-        if (collision.OtherCollider.CompareTag(GestureTag)) camera?.FollowObject(Transform, kFollowSeconds);
+        if (collision.OtherCollider.CompareTag(Tags.GestureTriggerLvl24)) camera?.FollowObject(Transform, kFollowSeconds);
     }
 
     protected override void TriggerBegin(Collider other)
     {
-        if (other.CompareTag(CupboardTag)) camera?.ResetObject(kResetSeconds);
+        if (other.CompareTag(Tags.Cupboard)) camera?.ResetObject(kResetSeconds);
     }
 }

@@ -17,7 +17,6 @@ public sealed class CameraGestureLvl24 : Behaviour
     public const float kWaitSeconds = 1f;
     public const float kFollowSeconds = 0.25f;
     public const float kResetSeconds = 0.3f;
-    private const string BugTag = "Bug";
     private static readonly WaitForSeconds Wait = new(kWaitSeconds);
 
     public LevelManager? levelManager;
@@ -41,7 +40,7 @@ public sealed class CameraGestureLvl24 : Behaviour
 
     protected override void TriggerBegin(Collider other)
     {
-        if (!other.CompareTag(BugTag)) return;
+        if (!other.CompareTag(Tags.Bug)) return;
         wasReset = false;
         StopRoutine(pending);
         pending = StartRoutine(FollowAfterWait());
@@ -49,7 +48,7 @@ public sealed class CameraGestureLvl24 : Behaviour
 
     protected override void TriggerEnd(Collider other)
     {
-        if (!other.CompareTag(BugTag)) return;
+        if (!other.CompareTag(Tags.Bug)) return;
         camera?.ResetObject(kResetSeconds);
         wasReset = true;
         StopRoutine(pending);

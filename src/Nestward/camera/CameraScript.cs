@@ -27,7 +27,6 @@ public sealed class CameraScript : Behaviour
         FixedAfterDrag = 6,
     }
 
-    public const string ZoneTag = "ViewTranslationStrategy";
     /// <summary>How far below a ceiling the camera centre must stay, in world units.</summary>
     public const float CeilingMargin = 3f;
     public const float DefaultGlideSeconds = 0.25f;
@@ -117,17 +116,17 @@ public sealed class CameraScript : Behaviour
 
     public void OnBugTriggerEnter(Collider other)
     {
-        if (!other.CompareTag(ZoneTag)) return;
+        if (!other.CompareTag(Tags.ViewTranslationStrategy)) return;
         for (int i = 0; i < view_translation_strategies.Count; i++)
             if (view_translation_strategies[i].collider == other) return;
         var strategy = other.GetComponent<BaseViewTranslationStrategy>()
-            ?? throw new InvalidOperationException($"{other.Object.Path}: tagged {ZoneTag} but has no view translation strategy");
+            ?? throw new InvalidOperationException($"{other.Object.Path}: tagged {Tags.ViewTranslationStrategy} but has no view translation strategy");
         view_translation_strategies.Add((other, strategy));
     }
 
     public void OnBugTriggerExit(Collider other)
     {
-        if (!other.CompareTag(ZoneTag)) return;
+        if (!other.CompareTag(Tags.ViewTranslationStrategy)) return;
         for (int i = 0; i < view_translation_strategies.Count; i++)
             if (view_translation_strategies[i].collider == other) { view_translation_strategies.RemoveAt(i); return; }
     }

@@ -13,13 +13,12 @@ namespace Nestward.Camera;
 /// </summary>
 public sealed class LookAtBoxLvl7 : Behaviour
 {
-    public const string GestureTriggerTag = "GestureTriggerLvl7";
     public const float FollowGlideSeconds = 0.25f;
     public const float ButtonResetSeconds = 0.5f;
     public const float LandingResetDelaySeconds = 1f;
     public const float LandingResetGlideSeconds = 1f;
     private static readonly WaitForSeconds LandingResetDelay = new(LandingResetDelaySeconds);
-    private static readonly string[] LandingTags = { "Floor", "Death", "Flower" };
+    private static readonly string[] LandingTags = { Tags.Floor, Tags.Death, Tags.Flower };
 
     public CameraScript? cameraScript;
     private LevelManager? levelManager;
@@ -35,7 +34,7 @@ public sealed class LookAtBoxLvl7 : Behaviour
 
     protected override void TriggerBegin(Collider other)
     {
-        if (cameraScript == null || !other.CompareTag(GestureTriggerTag)) return;
+        if (cameraScript == null || !other.CompareTag(Tags.GestureTriggerLvl7)) return;
         if (cameraScript.state == CameraScript.State.FollowingObject) return;
         var zone = other.Object.GetComponent<LookAtVaseLvl7>();
         if (zone != null && zone.BugLefterThenBoundary()) cameraScript.FollowObject(Transform, FollowGlideSeconds);

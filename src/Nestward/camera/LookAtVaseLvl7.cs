@@ -13,8 +13,6 @@ namespace Nestward.Camera;
 /// </summary>
 public sealed class LookAtVaseLvl7 : Behaviour
 {
-    public const string VaseTag = "Vase";
-    public const string BugTag = "Bug";
     public const float FollowGlideSeconds = 0.25f;
     public const float ButtonResetSeconds = 0.5f;
     public const float CrashResetDelaySeconds = 1f;
@@ -32,7 +30,7 @@ public sealed class LookAtVaseLvl7 : Behaviour
     {
         cameraScript ??= Engine.Find(SceneNames.MainCamera)?.GetComponent<CameraScript>();
         levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
-        bug = Engine.FindWithTag(BugTag)?.Transform;
+        bug = Engine.FindWithTag(Tags.Bug)?.Transform;
         levelManager?.movementButtonPressed.Add(OnMovementButton);
         vase?.Object.GetComponent<VaseScript>()?.OnCrashed.Add(OnVaseCrashed);
         followIfBugLefterThen += Transform.Position2.X;
@@ -48,7 +46,7 @@ public sealed class LookAtVaseLvl7 : Behaviour
 
     protected override void TriggerBegin(Collider other)
     {
-        if (cameraScript == null || vase == null || !other.CompareTag(VaseTag)) return;
+        if (cameraScript == null || vase == null || !other.CompareTag(Tags.Vase)) return;
         if (cameraScript.state != CameraScript.State.FollowingObject && BugLefterThenBoundary())
             cameraScript.FollowObject(vase, FollowGlideSeconds);
     }

@@ -12,7 +12,6 @@ namespace Nestward.Devices;
 /// </summary>
 public sealed class CupboardDie : Behaviour
 {
-    public const string CupboardTag = "Cupboard";
     public const float ResultDelaySeconds = 2f;
     private static readonly WaitForSeconds ResultDelay = new(ResultDelaySeconds);
 
@@ -25,7 +24,7 @@ public sealed class CupboardDie : Behaviour
     protected override void TriggerBegin(Collider other)
     {
         // Each of the cupboard's colliders, and a bounce, would enter again: the level ends once.
-        if (landed || !other.CompareTag(CupboardTag)) return;
+        if (landed || !other.CompareTag(Tags.Cupboard)) return;
         landed = true;
         var crash = Transform.ChildCount > 0 ? Transform.GetChild(0).Object.GetComponent<AudioSource>() : null;
         if (crash != null) crash.PlayOneShot(crash.Clip);

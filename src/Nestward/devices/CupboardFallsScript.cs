@@ -19,8 +19,6 @@ public sealed class CupboardFallsScript : Behaviour
     public const float kMoveOffset = -13.5f;
     /// <summary>Seconds of physics time over which the bug is carried.</summary>
     public const float kMoveTime = 0.5f;
-    public const string CookieTag = "Cookie";
-    public const string BugTag = "Bug";
     /// <summary>The body's centre of mass, in its own coordinates: low and left, so it tips to the left.</summary>
     public static readonly Vector2 CenterOfMass = new(-1, -2);
     /// <summary>The push that starts the fall, and where it acts: a long arm to the left tips the cupboard over.</summary>
@@ -61,7 +59,7 @@ public sealed class CupboardFallsScript : Behaviour
     {
         // A second cookie, or the same one rolling out and back, must not prop it up again:
         // listeners (the hint among them) expect one notice.
-        if (proppedUp || !other.CompareTag(CookieTag)) return;
+        if (proppedUp || !other.CompareTag(Tags.Cookie)) return;
         proppedUp = true;
         if (platform != null) platform.Layer = StaticPlatformLayer;
         canFall = false;
@@ -70,7 +68,7 @@ public sealed class CupboardFallsScript : Behaviour
 
     protected override void ContactBegin(Collision collision)
     {
-        if (!canFall || !collision.OtherCollider.CompareTag(BugTag)) return;
+        if (!canFall || !collision.OtherCollider.CompareTag(Tags.Bug)) return;
         if (platform == null || collision.Collider.Object != platform) return;
         bool ends = levelManager is not { NoDeaths: true };
         if (ends) levelManager?.OnLevelEndAnimationStarted();

@@ -18,7 +18,6 @@ namespace Nestward.Devices;
 public sealed class FingerScript : Behaviour
 {
     public const string TipColliderName = "FingerMain";
-    public const string BugTag = "Bug";
     /// <summary>Where the fingertip is, below the finger's own position, units.</summary>
     public const float TipDepth = 1.888f;
     /// <summary>Height above the rest height at which the finger waits before its first descent.</summary>
@@ -28,7 +27,7 @@ public sealed class FingerScript : Behaviour
     /// <summary>Curve time at which a play screams.</summary>
     public const float ScreamTime = 0.5f;
     /// <summary>Tags the tip's ray looks through: the finger may go down past them.</summary>
-    public static readonly string[] PassThroughTags = { "Ceiling", "Bug", "NotCollidesWithFinger" };
+    public static readonly string[] PassThroughTags = { Tags.Ceiling, Tags.Bug, Tags.NotCollidesWithFinger };
 
     /// <summary>Height offset over normalised time 0..1 for the descent; played backwards for the retreat.</summary>
     public AnimationCurve finger_enter = new();
@@ -153,7 +152,7 @@ public sealed class FingerScript : Behaviour
 
     protected override void ContactBegin(Collision collision)
     {
-        if (collision.Collider.Object.Name != TipColliderName || !collision.OtherCollider.CompareTag(BugTag)) return;
+        if (collision.Collider.Object.Name != TipColliderName || !collision.OtherCollider.CompareTag(Tags.Bug)) return;
         killedBug = true;
         collision.Object.GetComponent<BugScript>()?.Die();
     }

@@ -22,7 +22,6 @@ namespace Nestward.Devices;
 /// </summary>
 public sealed class HoleScript : Behaviour
 {
-    public const string BugTag = "Bug";
     public const string RunTrigger = "Run";
     /// <summary>The hole is drawn this far below the ceiling's pictures.</summary>
     public const float HoleBelowCeilingSprites = 0.7f;
@@ -52,7 +51,7 @@ public sealed class HoleScript : Behaviour
     {
         // The bug bouncing in again, or each of its colliders, must not start the end twice:
         // the result would be shown twice.
-        if (entered || !other.CompareTag(BugTag)) return;
+        if (entered || !other.CompareTag(Tags.Bug)) return;
         // Without deaths the hole only throws the bug back to safe ground; it stays for the next time.
         if (levelManager is { NoDeaths: true })
         {

@@ -10,7 +10,6 @@ namespace Nestward.Devices;
 /// </summary>
 public sealed class LampHotPartScript : Behaviour
 {
-    public const string BugTag = "Bug";
 
     /// <summary>The hot look, active only while hot, drawn over the cold look; optional.</summary>
     public SceneObject? glow;
@@ -31,13 +30,13 @@ public sealed class LampHotPartScript : Behaviour
 
     protected override void ContactBegin(Collision collision)
     {
-        if (!collision.OtherCollider.CompareTag(BugTag)) return;
+        if (!collision.OtherCollider.CompareTag(Tags.Bug)) return;
         bug = collision.Object.GetComponent<BugScript>();
         if (isHot) bug?.Die();
     }
 
     protected override void ContactEnd(Collision collision)
     {
-        if (collision.OtherCollider.CompareTag(BugTag)) bug = null;
+        if (collision.OtherCollider.CompareTag(Tags.Bug)) bug = null;
     }
 }

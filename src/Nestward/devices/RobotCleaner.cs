@@ -110,7 +110,7 @@ public sealed class RobotCleaner : SwitchControllableObject
             // Only what can be pushed aside turns the cleaner, so triggers of loose bodies do not:
             // the cupboard's prop detector at its foot would turn it back just before it delivers
             // the cookie it carries (level 24 is solved that way). Cookies are for it to carry.
-            if (body != null && body.BodyType == BodyType.Dynamic && !c.IsTrigger && !c.CompareTag("Cookie"))
+            if (body != null && body.BodyType == BodyType.Dynamic && !c.IsTrigger && !c.CompareTag(Tags.Cookie))
                 return false;
         }
         return true;

@@ -9,7 +9,6 @@ namespace Nestward.Devices;
 /// </summary>
 public sealed class RobotCleanerBookFriction : Behaviour
 {
-    public const string kBookTag = "Book";
 
     /// <summary>The cleaner's material while a book touches it.</summary>
     public PhysicsMaterial? physicsMaterialWithBook;
@@ -29,14 +28,14 @@ public sealed class RobotCleanerBookFriction : Behaviour
 
     protected override void ContactBegin(Collision collision)
     {
-        if (!collision.OtherCollider.CompareTag(kBookTag)) return;
+        if (!collision.OtherCollider.CompareTag(Tags.Book)) return;
         if (bookCollisions == 0) rb.Material = physicsMaterialWithBook;
         bookCollisions++;
     }
 
     protected override void ContactEnd(Collision collision)
     {
-        if (!collision.OtherCollider.CompareTag(kBookTag)) return;
+        if (!collision.OtherCollider.CompareTag(Tags.Book)) return;
         bookCollisions--;
         if (bookCollisions == 0) rb.Material = physicsMaterialWithoutBook;
     }

@@ -11,7 +11,6 @@ namespace Nestward.Devices;
 /// </summary>
 public sealed class SlipperScript : Behaviour
 {
-    public const string BugTag = "Bug";
     /// <summary>Squared speed, (units/s)², below which the slipper counts as at rest.</summary>
     public const float kDisableSqrVelocity = 1e-4f;
 
@@ -42,7 +41,7 @@ public sealed class SlipperScript : Behaviour
 
     protected override void ContactBegin(Collision collision)
     {
-        if (rb == null || !collision.OtherCollider.CompareTag(BugTag)) return;
+        if (rb == null || !collision.OtherCollider.CompareTag(Tags.Bug)) return;
         if (Kills(rb.Velocity.LengthSquared())) collision.Object.GetComponent<BugScript>()?.Die();
     }
 

@@ -23,7 +23,7 @@ public sealed class HintConditionCactusNotCoveredLvl8 : HintCondition
 
     protected override void TriggerBegin(Collider other)
     {
-        if (other.CompareTag("Bug") && !fullfilled && cactus != null && cactus.objectsPinned == 0 && !appleFalled) fullfilled = true;
-        if (other.CompareTag(CactusScript.AimTag)) appleFalled = true;
+        if (other.CompareTag(Tags.Bug) && !fullfilled && cactus != null && cactus.objectsPinned == 0 && !appleFalled) fullfilled = true;
+        if (other.CompareTag(Tags.CactusAim)) appleFalled = true;
     }
 }

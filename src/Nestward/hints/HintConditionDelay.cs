@@ -37,7 +37,7 @@ public sealed class HintConditionDelay : HintCondition
 
     protected override void TriggerBegin(Collider other)
     {
-        if (startedRoutine || !other.Object.CompareTag("Bug")) return;
+        if (startedRoutine || !other.Object.CompareTag(Tags.Bug)) return;
         bool wasOn = fullfilled;
         fullfilled = true;
         // Already shown (authored so): nothing turned on, but the entry still starts the timer.

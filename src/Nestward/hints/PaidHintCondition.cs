@@ -24,7 +24,7 @@ public class PaidHintCondition : HintCondition
     }
 
     /// <summary>Tag of the objects whose touch hides the mark.</summary>
-    public string turnOffOnCollisionWith = "Bug";
+    public string turnOffOnCollisionWith = Tags.Bug;
     public CollisionType collisionType = CollisionType.Trigger;
 
     /// <summary>A qualifying touch happened; by default the mark hides.</summary>

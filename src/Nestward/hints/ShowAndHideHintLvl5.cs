@@ -12,7 +12,6 @@ namespace Nestward.Hints;
 /// </summary>
 public sealed class ShowAndHideHintLvl5 : HintCondition
 {
-    public const string BugTag = "Bug";
 
     [Required] public SlipperSpawnerScript? spawner;
 
@@ -40,7 +39,7 @@ public sealed class ShowAndHideHintLvl5 : HintCondition
 
     protected override void TriggerBegin(Collider other)
     {
-        if (!other.Object.CompareTag(BugTag) || spawner == null) return;
+        if (!other.Object.CompareTag(Tags.Bug) || spawner == null) return;
         if (spawner.isActive && levelManager is not { slippersDisabled: true }) fullfilled = true;
     }
 }

@@ -13,7 +13,6 @@ namespace Nestward.Input;
 /// </summary>
 public sealed class LevelUIEventsDelegator : Behaviour
 {
-    public const string ControlTag = "DontStartDragOnControl";
     public const float DefaultBorderWidth = 25f;
 
     public enum TouchType { Button = 0, Drag = 1, None = 2 }
@@ -88,7 +87,7 @@ public sealed class LevelUIEventsDelegator : Behaviour
             var child = t.GetChild(i).Object;
             if (!child.ActiveSelf) continue;
             var rt = child.GetComponent<RectTransform>();
-            if (rt != null && child.CompareTag(ControlTag))
+            if (rt != null && child.CompareTag(Tags.DontStartDragOnControl))
             {
                 var r = ScreenRects.Widen(ScreenRects.FromCorners(rt, cornerScratch), borderWidth);
                 if (ScreenRects.Contains(r, pnt)) return true;

@@ -16,7 +16,6 @@ public sealed class LevelLoaderScript : Behaviour
     public const string kChamberCartoon = "chamber_{0}_cartoon";
     /// <summary>The closing cartoon shown after a chamber's last level.</summary>
     public const string kChamberEnding = "chamber_{0}_ending";
-    public const string kLevel = "chamber_{0}_level_{1}";
     public const string kLevelUI = "level_ui";
 
     private static readonly EngineSingleton<LevelLoaderScript> instance = new();
@@ -168,8 +167,7 @@ public sealed class LevelLoaderScript : Behaviour
         return null;
     }
 
-    public static string LevelName(int chamber, int level) =>
-        string.Format(CultureInfo.InvariantCulture, kLevel, chamber + 1, level + 1);
+    public static string LevelName(int chamber, int level) => new LevelScene(chamber, level).Name;
 
     private static string Format(string pattern, int n) => string.Format(CultureInfo.InvariantCulture, pattern, n);
 }

@@ -120,12 +120,13 @@ public sealed class LevelManager : Behaviour
         Time.TimeScale = 1f;
     }
 
-    /// <summary>"chamber_{room}_level_{level}" with numbers from 1 gives indices from 0.</summary>
+    /// <summary>The level this manager runs, from its scene's name; a level manager in any other scene is a content error.</summary>
     private void IdentifyLevel(string sceneName)
     {
-        var parts = sceneName.Split('_');
-        room_id = uint.Parse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture) - 1;
-        level_id = uint.Parse(parts[3], NumberStyles.None, CultureInfo.InvariantCulture) - 1;
+        if (!LevelScene.TryParse(sceneName, out var scene))
+            throw new InvalidOperationException($"a LevelManager belongs in a level's scene ({LevelScene.Pattern}), not in '{sceneName}'");
+        room_id = (uint)scene.Chamber;
+        level_id = (uint)scene.Level;
     }
 
     public void OnFlyEaten()

@@ -148,7 +148,7 @@ public sealed class MonkeyRun
             string.Format(CultureInfo.InvariantCulture, LevelLoaderScript.kChamberCartoon, 1), LevelLoaderScript.kLevelUI };
         for (int n = 1; n <= GameState.num_levels; n++)
         {
-            var name = string.Format(CultureInfo.InvariantCulture, LevelLoaderScript.kLevel, 1, n);
+            var name = new LevelScene(0, n - 1).Name;
             if (ContentHasScene(name)) all.Add(name);
         }
         return all.Where(ContentHasScene).ToList();
@@ -199,7 +199,7 @@ public sealed class MonkeyRun
         visits.Add(active);
         timeInScene = 0;
         solutionFramesLeft = 0;
-        if (active.Contains("_level_", StringComparison.Ordinal) && random.NextDouble() < SolutionChance) PlaySolution(active);
+        if (LevelScene.IsLevel(active) && random.NextDouble() < SolutionChance) PlaySolution(active);
     }
 
     private void PlaySolution(string scene)
@@ -301,7 +301,7 @@ public sealed class MonkeyRun
         {
             var unseen = buttons.Find(b => b.Name.StartsWith("Level", StringComparison.Ordinal)
                 && int.TryParse(b.Name.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out var n)
-                && !reached.Contains(string.Format(CultureInfo.InvariantCulture, LevelLoaderScript.kLevel, 1, n)));
+                && !reached.Contains(new LevelScene(0, n - 1).Name));
             if (unseen != null) pick = unseen;
         }
         var rect = pick.GetComponent<RectTransform>()!;

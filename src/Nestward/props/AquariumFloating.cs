@@ -11,7 +11,6 @@ namespace Nestward.Props;
 /// </summary>
 public sealed class AquariumFloating : Behaviour
 {
-    public const string AppleTag = "CactusAim";
     /// <summary>Drag an apple gets back when it leaves the water.</summary>
     public const float DragOutOfWater = 1f;
 
@@ -27,14 +26,14 @@ public sealed class AquariumFloating : Behaviour
 
     protected override void TriggerBegin(Collider other)
     {
-        if (!other.CompareTag(AppleTag) || other.AttachedBody is not { } body) return;
+        if (!other.CompareTag(Tags.CactusAim) || other.AttachedBody is not { } body) return;
         body.LinearDrag = drag;
         appleCollided.Invoke();
     }
 
     protected override void TriggerStay(Collider other)
     {
-        if (!other.CompareTag(AppleTag) || other.AttachedBody is not { } body) return;
+        if (!other.CompareTag(Tags.CactusAim) || other.AttachedBody is not { } body) return;
         if (body.Object.GetComponent<ConstantForce>() is not { } force) return;
         float h = other.Bounds.Height * 0.5f;
         force.Force = new Vector2(0, CalculateForce(body.Position.Y, h));
@@ -42,7 +41,7 @@ public sealed class AquariumFloating : Behaviour
 
     protected override void TriggerEnd(Collider other)
     {
-        if (!other.CompareTag(AppleTag) || other.AttachedBody is not { } body) return;
+        if (!other.CompareTag(Tags.CactusAim) || other.AttachedBody is not { } body) return;
         if (body.Object.GetComponent<ConstantForce>() is { } force) force.Force = Vector2.Zero;
         body.LinearDrag = DragOutOfWater;
     }

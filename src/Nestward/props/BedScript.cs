@@ -65,7 +65,7 @@ public sealed class BedScript : Behaviour
 
     protected override void ContactBegin(Collision collision)
     {
-        if (!collision.OtherCollider.CompareTag("Bug") || falled || coll == null) return;
+        if (!collision.OtherCollider.CompareTag(Tags.Bug) || falled || coll == null) return;
         if (!IsHardLanding(collision.RelativeVelocity)) return;
         falled = true;
         int n = Math.Min(coll.GetContacts(contacts), maxContacts);

@@ -10,14 +10,13 @@ namespace Nestward.Props;
 /// </summary>
 public sealed class BootMaskScript : Behaviour
 {
-    private const string BugTag = "Bug";
 
     protected override void TriggerBegin(Collider other) => Set(other, MaskInteraction.VisibleOutsideMask);
     protected override void TriggerEnd(Collider other) => Set(other, MaskInteraction.None);
 
     private static void Set(Collider other, MaskInteraction mode)
     {
-        if (!other.CompareTag(BugTag)) return;
+        if (!other.CompareTag(Tags.Bug)) return;
         var sprite = other.Object.GetComponent<SpriteRenderer>();
         if (sprite != null) sprite.MaskInteraction = mode;
     }

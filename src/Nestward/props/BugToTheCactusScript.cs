@@ -17,7 +17,7 @@ public sealed class BugToTheCactusScript : Behaviour
 
     protected override void TriggerBegin(Collider other)
     {
-        if (!other.CompareTag("Bug") || other.AttachedBody is not { } body) return;
+        if (!other.CompareTag(Tags.Bug) || other.AttachedBody is not { } body) return;
         // The bug's own mass rule runs at every contact change; it has to know about the zone,
         // or its next touch of the floor would undo the zone's mass.
         if (body.Object.GetComponent<BugScript>() is { } bug) bug.EnterHeavyZone(HeavyMass);
@@ -30,7 +30,7 @@ public sealed class BugToTheCactusScript : Behaviour
 
     protected override void TriggerEnd(Collider other)
     {
-        if (!other.CompareTag("Bug") || other.AttachedBody is not { } body) return;
+        if (!other.CompareTag(Tags.Bug) || other.AttachedBody is not { } body) return;
         if (body.Object.GetComponent<BugScript>() is { } bug) bug.LeaveHeavyZone();
         else body.Mass = plainMassBefore;
     }

@@ -15,8 +15,6 @@ namespace Nestward.Props;
 /// </summary>
 public sealed class CactusScript : Behaviour
 {
-    public const string AimTag = "CactusAim";
-    public const string BugTag = "Bug";
 
     private FixedJoint[] joints = Array.Empty<FixedJoint>();
 
@@ -36,14 +34,14 @@ public sealed class CactusScript : Behaviour
     protected override void ContactBegin(Collision collision)
     {
         var other = collision.OtherCollider;
-        if (other.CompareTag(BugTag))
+        if (other.CompareTag(Tags.Bug))
         {
             // A body out of the simulation has died already; two colliders touching in one step
             // must not end the level twice.
             if (collision.OtherBody is { Simulated: true } bugBody && bugBody.Object.GetComponent<BugScript>() is { } bug) bug.Die();
             return;
         }
-        if (!other.CompareTag(AimTag)) return;
+        if (!other.CompareTag(Tags.CactusAim)) return;
         if (objectsPinned >= joints.Length || collision.ContactCount == 0) return;
         // The body the collider belongs to, not a body on the collider's own object: an apple's
         // collider may sit on a child, and one body touching with two colliders is pinned once.

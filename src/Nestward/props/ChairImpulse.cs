@@ -11,7 +11,7 @@ public sealed class ChairImpulse : Behaviour
 
     protected override void TriggerBegin(Collider other)
     {
-        if (!other.CompareTag("Bug")) return;
+        if (!other.CompareTag(Tags.Bug)) return;
         other.Object.GetComponent<RigidBody>()?.AddImpulse(kImpulse);
         var circle = GetComponent<CircleCollider>();
         if (circle != null) circle.Enabled = false;

@@ -22,7 +22,6 @@ public sealed class DeformableSpriteRenderer : Behaviour
     /// <summary>The authored mesh is a grid of this span in each direction, centred on the origin.</summary>
     public const float kGridSpan = 10f;
     public const int MaxContactPoints = 8;
-    private const string BugTag = "Bug";
 
     /// <summary>The picture shown on the mesh; its size in units sets the cushion's.</summary>
     public Sprite? msprite;
@@ -73,7 +72,7 @@ public sealed class DeformableSpriteRenderer : Behaviour
 
     protected override void ContactStay(Collision collision)
     {
-        if (mesh == null || coll == null || !collision.OtherCollider.CompareTag(BugTag)) return;
+        if (mesh == null || coll == null || !collision.OtherCollider.CompareTag(Tags.Bug)) return;
         int n = collision.GetContacts(contacts);
         if (n == 0) return;
         Vector2 sum = Vector2.Zero, normals = Vector2.Zero;

@@ -9,7 +9,7 @@ public sealed class FreezeAppleScript : Behaviour
 {
     protected override void ContactBegin(Collision collision)
     {
-        if (!collision.OtherCollider.CompareTag(AquariumFloating.AppleTag) || collision.OtherBody is not { } body) return;
+        if (!collision.OtherCollider.CompareTag(Tags.CactusAim) || collision.OtherBody is not { } body) return;
         body.BodyType = BodyType.Kinematic;
         body.AngularVelocity = 0;
         body.Velocity = Vector2.Zero;

@@ -25,14 +25,14 @@ public sealed class HoneySinkScript : Behaviour
 
     protected override void TriggerBegin(Collider other)
     {
-        if (!other.CompareTag("Bug") || other.AttachedBody?.Object.GetComponent<BugScript>() is not { } b) return;
+        if (!other.CompareTag(Tags.Bug) || other.AttachedBody?.Object.GetComponent<BugScript>() is not { } b) return;
         bug = b;
         overlaps++;
     }
 
     protected override void TriggerEnd(Collider other)
     {
-        if (!other.CompareTag("Bug") || overlaps == 0) return;
+        if (!other.CompareTag(Tags.Bug) || overlaps == 0) return;
         if (--overlaps == 0) inside = 0;
     }
 

@@ -74,7 +74,7 @@ public sealed class OneWayPlatformScript : Behaviour
         if (other.IsTrigger) return;
         var local = Transform.InverseTransformPoint(other.Bounds.Center);
         if (!(local.Y > ThresholdAt(local.X))) return;
-        if (collideOnlyBug && !other.Object.CompareTag("Bug")) return;
+        if (collideOnlyBug && !other.Object.CompareTag(Tags.Bug)) return;
         SetSolid(true);
         id = other.Object;
     }

@@ -13,7 +13,6 @@ public sealed class PillowScript : Behaviour
     public delegate void OnFallenCallback(SceneObject sender);
 
     public const string NamePrefix = "Pillow";
-    public const string BedBackTag = "BedBack";
     public const int maxContacts = 16;
     private const int StaticPlatformLayer = 8;
     /// <summary>The upward toss before <see cref="mul_y"/>, N·s.</summary>
@@ -63,7 +62,7 @@ public sealed class PillowScript : Behaviour
     protected override void ContactBegin(Collision collision)
     {
         if (!falled) return;
-        if (collision.Object.Layer == StaticPlatformLayer && !collision.OtherCollider.CompareTag(BedBackTag)) hasCollidedPlatform = true;
+        if (collision.Object.Layer == StaticPlatformLayer && !collision.OtherCollider.CompareTag(Tags.BedBack)) hasCollidedPlatform = true;
     }
 
     protected override void PhysicsStep()

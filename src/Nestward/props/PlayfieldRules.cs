@@ -19,8 +19,6 @@ public static class PlayfieldRules
     public const int kRoomSurfaceOrder = -90;
     /// <summary>Bare pictures at this sorting order and below (behind the play), above the room surfaces, are background furniture.</summary>
     public const int kBackdropOrder = -1;
-    public const string DeathTag = "Death";
-    public const string CeilingTag = "Ceiling";
 
     /// <summary>The layers whose solid colliders the bug stands on.</summary>
     public const int kStandableLayers = (int)Layers.AllPlatforms;
@@ -76,7 +74,7 @@ public static class PlayfieldRules
         {
             var c = colliders[i];
             // A ceiling's top is out of reach: lined, it would only draw a stripe along the room's top.
-            if (c.IsTrigger || ((1 << c.Object.Layer) & kStandableLayers) == 0 || c.CompareTag(CeilingTag)) continue;
+            if (c.IsTrigger || ((1 << c.Object.Layer) & kStandableLayers) == 0 || c.CompareTag(Tags.Ceiling)) continue;
             bool deadly = false;
             for (var t = c.Transform; t != null && !deadly; t = t.Parent) deadly = IsHazard(t.Object);
             if (!deadly) into.Add(c);
@@ -146,7 +144,7 @@ public static class PlayfieldRules
                 case SlipperScript or FingerScript or LampHotPartScript or HoleScript or CupboardFallsScript
                     or CactusScript or HoneySinkScript:
                     return true;
-                case Collider when o.CompareTag(DeathTag):
+                case Collider when o.CompareTag(Tags.Death):
                     return true;
             }
         }

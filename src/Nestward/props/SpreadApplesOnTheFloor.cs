@@ -12,7 +12,6 @@ namespace Nestward.Props;
 [Needs(typeof(RigidBody))]
 public sealed class SpreadApplesOnTheFloor : Behaviour
 {
-    public const string FloorTag = "Floor";
     /// <summary>Impulse along the contact normal, N·s, and the extra push down on this apple.</summary>
     public const float SpreadImpulse = 7f;
     public static readonly Vector2 DownImpulse = new(0, -15f);
@@ -34,8 +33,8 @@ public sealed class SpreadApplesOnTheFloor : Behaviour
         // whose floor is not at zero (level 22's sunken play floor, 3 lower) would otherwise have
         // its apples kicking each other a whole bed's height above the floor, and its puzzle of
         // apples rolling into the basin one by one is built on this rule.
-        var floor = Engine.FindWithTag(FloorTag)
-            ?? throw new InvalidOperationException($"{Object.Path}: SpreadApplesOnTheFloor needs an object tagged \"{FloorTag}\" in the level");
+        var floor = Engine.FindWithTag(Tags.Floor)
+            ?? throw new InvalidOperationException($"{Object.Path}: SpreadApplesOnTheFloor needs an object tagged \"{Tags.Floor}\" in the level");
         var floorCollider = floor.GetComponentInChildren<Collider>();
         float floorTop = floorCollider != null ? floorCollider.Bounds.Y + floorCollider.Bounds.Height : floor.Transform.Position.Y;
         spreadBelowY = floorTop + spreadHeight;
@@ -44,13 +43,13 @@ public sealed class SpreadApplesOnTheFloor : Behaviour
     protected override void ContactBegin(Collision collision)
     {
         var other = collision.OtherCollider;
-        if (other.CompareTag(AquariumFloating.AppleTag) && !touchedFloor && rb != null
+        if (other.CompareTag(Tags.CactusAim) && !touchedFloor && rb != null
             && Transform.Position.Y < spreadBelowY && collision.ContactCount > 0)
         {
             var n = collision.GetContact(0).Normal;
             collision.OtherBody?.AddImpulse(-SpreadImpulse * n);
             rb.AddImpulse(SpreadImpulse * n + DownImpulse);
         }
-        if (other.CompareTag(FloorTag)) touchedFloor = true;
+        if (other.CompareTag(Tags.Floor)) touchedFloor = true;
     }
 }

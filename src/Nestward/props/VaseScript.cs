@@ -13,7 +13,6 @@ namespace Nestward.Props;
 /// </summary>
 public sealed class VaseScript : Behaviour
 {
-    public const string BugTag = "Bug";
     /// <summary>The fragments appear this far above the vase's origin, in units.</summary>
     public const float FragmentsRise = 2f;
 
@@ -40,7 +39,7 @@ public sealed class VaseScript : Behaviour
     {
         if ((zone & this.zone) == 0) return;
         var other = collision.OtherCollider;
-        bool breaks = surfaceTag.Length == 0 ? !other.CompareTag(BugTag) : other.CompareTag(surfaceTag);
+        bool breaks = surfaceTag.Length == 0 ? !other.CompareTag(Tags.Bug) : other.CompareTag(surfaceTag);
         if (breaks) Crash();
     }
 

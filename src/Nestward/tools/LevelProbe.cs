@@ -78,7 +78,7 @@ public sealed class LevelProbe : IDisposable
         level.LevelEndAnimationStarted.Add(() => ended = true);
         var bugObject = h.Find(SceneNames.Bug);
         bugBody = bugObject.GetComponent<RigidBody>()!;
-        HomeObject = h.Engine.FindWithTag("Home");
+        HomeObject = h.Engine.FindWithTag(Tags.Home);
         loose.Clear();
         h.Engine.FindComponents(loose);
         loose.RemoveAll(b => b == bugBody || b.BodyType != BodyType.Dynamic);

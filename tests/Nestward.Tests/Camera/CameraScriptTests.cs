@@ -51,7 +51,7 @@ public sealed class CameraScriptTests
 
     private static Collider AddZone(GameHost host, CameraScript cam, Vector2 at, float inner = 3, float outer = 7)
     {
-        var o = new SceneObject("Zone") { Tag = ZoneTag };
+        var o = new SceneObject("Zone") { Tag = Tags.ViewTranslationStrategy };
         o.Transform.LocalPosition = new Vector3(at, 0);
         var zone = o.AddComponent<ViewOnObjectScript>();
         zone.inner_radius = inner;

@@ -144,7 +144,7 @@ public sealed class HostileContentTests : IDisposable
         {
             using var host = Hosts.Create(o => o.ContentRoot = root);
             host.LoadScene(scene);
-            if (scene.Contains("_level_", StringComparison.Ordinal)) host.Engine.Scenes.LoadSceneNow("level_ui", additive: true);
+            if (Nestward.Level.LevelScene.IsLevel(scene)) host.Engine.Scenes.LoadSceneNow("level_ui", additive: true);
             host.Step(3);
         });
         // A hang shows as a TimeoutException instead of the content error.

@@ -19,7 +19,7 @@ public sealed class SceneFilesTests
     {
         using var host = Hosts.Create();
         host.LoadScene(scene);
-        if (scene.Contains("_level_")) host.Engine.Scenes.LoadSceneNow("level_ui", additive: true);
+        if (Nestward.Level.LevelScene.IsLevel(scene)) host.Engine.Scenes.LoadSceneNow("level_ui", additive: true);
         host.Step(50);
         Assert.Equal(scene, host.Engine.Scenes.ActiveSceneName);
     }

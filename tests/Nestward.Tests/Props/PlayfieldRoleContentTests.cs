@@ -27,7 +27,7 @@ public sealed class PlayfieldRoleContentTests
         var uses = new Dictionary<string, List<Use>>();
         var problems = new List<string>();
         using (var probe = Hosts.Create())
-            foreach (var scene in probe.Content.SceneNames.Where(n => n.Contains("_level_")).Order())
+            foreach (var scene in probe.Content.SceneNames.Where(Nestward.Level.LevelScene.IsLevel).Order())
             {
                 using var host = Hosts.Create();
                 host.LoadScene(scene);
