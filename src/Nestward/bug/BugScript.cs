@@ -15,8 +15,22 @@ namespace Nestward.Bug;
 /// distance, chooses what it stands on by a layer priority table, dies on deadly contacts and
 /// enters its home. Steering and jumps come only through the level manager's events.
 /// </summary>
+[DrivesParameter(VelocityParameter, AnimatorParameterType.Float)]
+[DrivesParameter(DirectionParameter, AnimatorParameterType.Int)]
+[DrivesParameter(AboveGroundParameter, AnimatorParameterType.Bool)]
+[DrivesParameter(GroundedParameter, AnimatorParameterType.Bool)]
+[DrivesParameter(JumpedParameter, AnimatorParameterType.Bool)]
+[DrivesParameter(DiedTrigger, AnimatorParameterType.Trigger)]
 public sealed class BugScript : Behaviour
 {
+    // The bug's own animator parameters, checked against its state machine when a scene loads.
+    public const string VelocityParameter = "vel";
+    public const string DirectionParameter = "dir";
+    public const string AboveGroundParameter = "above ground";
+    public const string GroundedParameter = "grounded";
+    public const string JumpedParameter = "jumped";
+    public const string DiedTrigger = "died";
+
     public const int MaxDynamicCollisions = 32;
     public const float WalkForce = 50f;
     public const float FlyForce = 25f;
@@ -168,9 +182,9 @@ public sealed class BugScript : Behaviour
         stepDirection = direction;
         if (anim != null)
         {
-            anim.SetFloat("vel", rb.Velocity.Y);
-            anim.SetInteger("dir", (int)direction);
-            anim.SetBool("above ground", aboveGround);
+            anim.SetFloat(VelocityParameter, rb.Velocity.Y);
+            anim.SetInteger(DirectionParameter, (int)direction);
+            anim.SetBool(AboveGroundParameter, aboveGround);
         }
         float x = Transform.Position.X;
         bool grounded = isGrounded;
@@ -211,7 +225,7 @@ public sealed class BugScript : Behaviour
             Log.Debug("Jump from air");
             jumpCounter++;
         }
-        anim?.SetBool("jumped", true);
+        anim?.SetBool(JumpedParameter, true);
     }
 
     /// <summary>Jumps the bug may make before it lands again: its own air jumps and the assist's extra ones.</summary>
@@ -230,8 +244,8 @@ public sealed class BugScript : Behaviour
         {
             jumpCounter = 0;
             flyDistance = 0;
-            anim?.SetBool("grounded", true);
-            anim?.SetBool("jumped", false);
+            anim?.SetBool(GroundedParameter, true);
+            anim?.SetBool(JumpedParameter, false);
         }
         SlipperMassRule();
         if (collision.OtherCollider.CompareTag(Tags.Death)) Die();
@@ -239,7 +253,7 @@ public sealed class BugScript : Behaviour
 
     protected override void ContactEnd(Collision collision)
     {
-        anim?.SetBool("grounded", isGrounded);
+        anim?.SetBool(GroundedParameter, isGrounded);
         SlipperMassRule();
     }
 
@@ -254,7 +268,7 @@ public sealed class BugScript : Behaviour
     protected override void TriggerEnd(Collider other)
     {
         TriggerExit.Invoke(other);
-        anim?.SetBool("grounded", isGrounded);
+        anim?.SetBool(GroundedParameter, isGrounded);
         SlipperMassRule();
     }
 
@@ -303,7 +317,7 @@ public sealed class BugScript : Behaviour
         Dead = true;
         direction = stepDirection = Direction.NotPressed;
         levelManager?.OnLevelEndAnimationStarted();
-        anim?.SetTrigger("died");
+        anim?.SetTrigger(DiedTrigger);
         rb.Simulated = false;
     }
 

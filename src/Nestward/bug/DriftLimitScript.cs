@@ -12,6 +12,7 @@ namespace Nestward.Bug;
 /// a sound plays, once per flight. Without a sign the steering just stopped and a leap fell short
 /// for no visible reason.
 /// </summary>
+[DrivesParameter(SpentParameter, AnimatorParameterType.Bool)]
 public sealed class DriftLimitScript : Behaviour
 {
     public const string SpentParameter = "drift spent";

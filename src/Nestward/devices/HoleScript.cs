@@ -20,6 +20,7 @@ namespace Nestward.Devices;
 /// vanishes; a second after that the level's result is shown, as failed. Under the no-deaths
 /// assist the bug is thrown back to safe ground instead and the hole stays shut.
 /// </summary>
+[DrivesParameter(RunTrigger, AnimatorParameterType.Trigger)]
 public sealed class HoleScript : Behaviour
 {
     public const string RunTrigger = "Run";

@@ -12,6 +12,7 @@ namespace Nestward.Devices;
 /// bug rides on it; its first and second children are the left and right bumpers. An animator,
 /// if it has one, shows it running.
 /// </summary>
+[DrivesParameter(kWorksParameter, AnimatorParameterType.Bool)]
 public sealed class RobotCleaner : SwitchControllableObject
 {
     public const int maxHits = 10;

@@ -13,6 +13,7 @@ namespace Nestward.Devices;
 /// its second child holds a barrier that takes part in the world only while the speaker plays,
 /// and an optional twin shows and sounds together with it.
 /// </summary>
+[DrivesParameter(kWorksParameter, AnimatorParameterType.Bool)]
 public sealed class SpeakerScript : SwitchControllableObject
 {
     public const string kWorksParameter = "works";

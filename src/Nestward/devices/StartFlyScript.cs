@@ -6,6 +6,7 @@ namespace Nestward.Devices;
 /// Switches its lamp with every change and, the first time it is switched on, wakes a fly: its
 /// own animator gets the trigger "start" once per level run (the fly's flight is that animation).
 /// </summary>
+[DrivesParameter(StartTrigger, AnimatorParameterType.Trigger)]
 public sealed class StartFlyScript : SwitchControllableObject
 {
     public const string StartTrigger = "start";

@@ -11,6 +11,7 @@ namespace Nestward.Devices;
 /// when the last one leaves. It does not look at what entered: the layer matrix of the level
 /// decides what can press it.
 /// </summary>
+[DrivesParameter(PressedParameter, AnimatorParameterType.Bool)]
 public sealed class SwitchScript : Behaviour
 {
     public const string PressedParameter = "pressed";

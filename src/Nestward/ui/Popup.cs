@@ -8,6 +8,7 @@ namespace Nestward.UI;
 /// object. Activating the object plays the appear path (ending in "popup_visible"); the trigger
 /// "Hide" plays the disappear path (ending in "popup_hidden"), whose end deactivates the object.
 /// </summary>
+[DrivesParameter(HideTrigger, AnimatorParameterType.Trigger)]
 public sealed class Popup : Behaviour
 {
     public const string HideTrigger = "Hide";

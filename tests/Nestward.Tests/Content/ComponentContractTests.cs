@@ -1,4 +1,5 @@
 using Nestward.Camera;
+using Nestward.Platform.Animation;
 using Nestward.Platform.Content;
 using Nestward.Platform.Core;
 using Nestward.Tests.Support;
@@ -19,6 +20,16 @@ public sealed class ComponentContractTests
             "a hint mark whose spawner is not set",
             "objects:\n  - name: Mark\n    components:\n      - BoxCollider: { is_trigger: true }\n      - ShowAndHideHintLvl5\n",
             5, "Mark.ShowAndHideHintLvl5 needs 'spawner' set"
+        },
+        {
+            "a parameter the animator does not have",
+            "objects:\n  - name: Starter\n    components:\n      - Animator: { controller: hole }\n      - StartFlyScript\n",
+            5, "Starter.StartFlyScript drives the parameter 'start', which the animator 'hole' does not have"
+        },
+        {
+            "a parameter of another type",
+            "objects:\n  - name: Starter\n    components:\n      - Animator: { controller: fly_starter }\n      - StartAsBool\n",
+            5, "Starter.StartAsBool drives 'start' as a bool, but the animator 'fly_starter' has it as a trigger"
         },
         {
             "a reference that names nothing",
@@ -58,4 +69,10 @@ public sealed class ComponentContractTests
         var e = Assert.ThrowsAny<Exception>(() => host.Step());
         Assert.Contains("Eye: CameraScript needs a Camera on its object", e.ToString());
     }
+}
+
+/// <summary>Drives the fly starter's trigger as if it were a bool: a mismatch for the contract check.</summary>
+[DrivesParameter("start", AnimatorParameterType.Bool)]
+public sealed class StartAsBool : Component
+{
 }
