@@ -10,7 +10,9 @@ namespace Nestward.Tools;
 /// a coarse grid, with the shortest-known input that leads to each. Each round picks a state
 /// (seldom-tried and seldom-met ones first, half the time among those nearest the home), replays its input
 /// from the level's start and goes on with a few random macros, adding every new state it
-/// meets. Input that brings the bug to rest less than half a unit from where it last rested marks
+/// meets. Half the time a round goes on from where the last one ended instead: that state is
+/// already played, so going deeper costs no load and no replay, which are most of a round's
+/// frames. Input that brings the bug to rest less than half a unit from where it last rested marks
 /// its state for the soft-lock check.
 /// </summary>
 public sealed class ExploreSearch
@@ -45,6 +47,8 @@ public sealed class ExploreSearch
     /// <summary>The share of picks made among the states nearest the home.</summary>
     private const double TowardHomeShare = 0.5;
     private const int NearestConsidered = 16;
+    /// <summary>The share of rounds that go on from where the last one ended, without a replay.</summary>
+    private const double GoOnShare = 0.5;
     /// <summary>Below this speed, in units per second, the bug is at rest: a suspect, not a bug in mid-flight.</summary>
     private const float RestSpeed = 0.5f;
     /// <summary>Suspects closer than this to one already held, in units, are the same place and not checked again.</summary>
@@ -66,11 +70,17 @@ public sealed class ExploreSearch
         cells.Add(new Cell(probe.Events.ToList(), probe.Frame, probe.BugPosition));
         Solution? homeRun = null;
 
+        int last = -1;
         while (probe.FramesUsed - start < options.BudgetFrames)
         {
-            var cell = Pick(cells, random, home);
-            cell.Tried++;
-            probe.Replay(cell.Events, cell.Frames);
+            if (last >= 0 && !probe.Over && random.NextDouble() < GoOnShare) cells[last].Tried++;
+            else
+            {
+                var cell = Pick(cells, random, home);
+                cell.Tried++;
+                probe.Replay(cell.Events, cell.Frames);
+            }
+            last = -1;
             Vector2? lastRest = AtRest(probe) ? probe.BugPosition : null;
             for (int i = 0; i < options.RolloutMacros && !probe.Over; i++)
             {
@@ -83,10 +93,10 @@ public sealed class ExploreSearch
                 }
                 if (probe.Over) break;
                 ulong key = probe.Key();
-                if (seen.TryGetValue(key, out int known)) cells[known].Seen++;
+                if (seen.TryGetValue(key, out int known)) { cells[known].Seen++; last = known; }
                 else
                 {
-                    seen[key] = cells.Count;
+                    last = seen[key] = cells.Count;
                     cells.Add(new Cell(probe.Events.ToList(), probe.Frame, probe.BugPosition));
                 }
                 // Input given, and the bug came to rest within half a unit of where it last rested.

@@ -23,14 +23,27 @@ public sealed class LevelProbe : IDisposable
     /// <summary>The grid of the bug's velocity, in units per second: rising, falling or still, roughly.</summary>
     public const float VelocityCell = 3f;
     private const int VelocityCells = 3;
-    /// <summary>The grid the level's loose objects (boxes, apples, books) are merged on, in units.</summary>
+    /// <summary>The grid the level's loose objects (boxes, apples, books) and moving devices are merged on, in units.</summary>
     public const float ObjectCell = 1f;
+    /// <summary>
+    /// An object's velocity, in units per second, rounded on this grid and kept to -1, 0 or 1: at
+    /// rest, or moving one way or the other. A swinging lamp or a shuttling cleaner at the same
+    /// place going the other way is another state.
+    /// </summary>
+    public const float ObjectVelocityCell = 2f;
+    /// <summary>
+    /// The grid of a device's animation cycle, in seconds: a clock's bird one second from coming
+    /// out and three seconds from it are apart, while a brush's quick loop is one state.
+    /// </summary>
+    public const float PhaseCell = 1f;
 
     private readonly Func<GameHost> makeHost;
     private GameHost? host;
     private readonly string scene;
     private readonly LevelVariant variant;
     private readonly List<RigidBody> loose = new();
+    private readonly List<RigidBody> moving = new();
+    private readonly List<Platform.Animation.Animator> devices = new();
     private List<Solution.Event> events = new();
     private SolutionPlayer player = null!;
     private LevelManager level = null!;
@@ -81,7 +94,14 @@ public sealed class LevelProbe : IDisposable
         HomeObject = h.Engine.FindWithTag("Home");
         loose.Clear();
         h.Engine.FindComponents(loose);
-        loose.RemoveAll(b => b == bugBody || b.BodyType != BodyType.Dynamic);
+        loose.RemoveAll(b => b == bugBody || b.BodyType == BodyType.Static);
+        // Kinematic bodies are the devices that move themselves (a cleaner, a lift, a leaf).
+        moving.Clear();
+        moving.AddRange(loose.Where(b => b.BodyType == BodyType.Kinematic));
+        loose.RemoveAll(b => b.BodyType == BodyType.Kinematic);
+        devices.Clear();
+        h.Engine.FindComponents(devices);
+        devices.RemoveAll(a => Within(a.Object.Transform, bugObject.Transform));
         events = new List<Solution.Event>();
         player = new SceneObject("SolutionPlayer").AddComponent<SolutionPlayer>();
         player.Play(new Solution { Scene = scene, Frames = int.MaxValue, Events = events }, level);
@@ -140,7 +160,10 @@ public sealed class LevelProbe : IDisposable
 
     /// <summary>
     /// The state merged on a coarse grid: the bug's position and velocity, whether it stands on
-    /// something, and where each of the level's loose objects is.
+    /// something, where each of the level's loose objects and moving devices is and which way it
+    /// goes, and where each device's animation is in its cycle. Without the devices' phase, a bug
+    /// waiting on a clock's perch would be one state however long it waited, and the search could
+    /// never keep the moment just before the throw.
     /// </summary>
     public ulong Key()
     {
@@ -155,11 +178,33 @@ public sealed class LevelProbe : IDisposable
         foreach (var b in loose)
         {
             if (b.IsDestroyed || !b.Object.ActiveInHierarchy) { h = Mix(h, int.MinValue); continue; }
-            var q = b.Position;
-            h = Mix(h, Cell(q.X, ObjectCell));
-            h = Mix(h, Cell(q.Y, ObjectCell));
+            h = MixBody(h, b);
+        }
+        foreach (var b in moving) h = b.Object.ActiveInHierarchy ? MixBody(h, b) : Mix(h, int.MinValue);
+        foreach (var a in devices)
+        {
+            if (!a.Enabled || !a.Object.ActiveInHierarchy || a.CurrentState is not { } state) { h = Mix(h, int.MinValue); continue; }
+            h = Mix(h, a.Controller!.StateIndex(state.Name));
+            float t = state.Loop ? a.StateTime % state.Length : Math.Min(a.StateTime, state.Length);
+            h = Mix(h, Cell(t, PhaseCell));
         }
         return h;
+    }
+
+    private static bool Within(Transform t, Transform root)
+    {
+        for (var p = t; p != null; p = p.Parent) if (p == root) return true;
+        return false;
+    }
+
+    private static ulong MixBody(ulong h, RigidBody b)
+    {
+        var q = b.Position;
+        var v = b.Velocity;
+        h = Mix(h, Cell(q.X, ObjectCell));
+        h = Mix(h, Cell(q.Y, ObjectCell));
+        h = Mix(h, Math.Clamp((int)MathF.Round(v.X / ObjectVelocityCell), -1, 1));
+        return Mix(h, Math.Clamp((int)MathF.Round(v.Y / ObjectVelocityCell), -1, 1));
     }
 
     private static int Cell(float value, float size) => (int)MathF.Floor(value / size);

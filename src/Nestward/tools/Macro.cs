@@ -33,6 +33,13 @@ public readonly record struct Macro(Direction Dir, int Steps, int Jumps, int Tap
     /// </summary>
     private static readonly int[] ExploreTaps = { 1, 4, 10 };
 
+    /// <summary>
+    /// Step counts of the waits: standing still for a device's cycle to come round, up to the
+    /// longest the levels run on (a clock's four seconds); strung from the nudges they would take
+    /// a dozen macros in a row, which random play all but never gives.
+    /// </summary>
+    private static readonly int[] WaitSteps = { 100, 200 };
+
     /// <summary>Every macro the search picks from: each direction, length, number of jumps and tap interval.</summary>
     public static IReadOnlyList<Macro> Explore { get; } = BuildExplore();
 
@@ -48,6 +55,7 @@ public readonly record struct Macro(Direction Dir, int Steps, int Jumps, int Tap
                     foreach (int tap in ExploreTaps)
                         if ((jumps - 1) * tap < steps) list.Add(new Macro(dir, steps, jumps, tap));
             }
+        foreach (int steps in WaitSteps) list.Add(new Macro(Direction.NotPressed, steps, 0, 1));
         return list;
     }
 }

@@ -15,8 +15,8 @@ internal static class AuditRooms
 {
     public const string Scene = "chamber_1_level_1";
 
-    /// <summary>The home on a ledge <paramref name="height"/> high; the step "/Step" is half as high.</summary>
-    public static string Gate(float height) => Format($$"""
+    /// <summary>The home on a ledge <paramref name="height"/> high; the step "/Step" is half as high (and out of the room without <paramref name="step"/>).</summary>
+    public static string Gate(float height, bool step = true) => Format($$"""
         objects:
           - name: LevelManager
             components:
@@ -35,6 +35,7 @@ internal static class AuditRooms
               - BoxCollider: { size: [5, {{height}}], offset: [0, {{height / 2}}] }
           - name: Step
             layer: StaticPlatform
+            active: {{(step ? "true" : "false")}}
             position: [4, 0]
             components:
               - BoxCollider: { size: [2, {{height / 2}}], offset: [0, {{height / 4}}] }

@@ -17,11 +17,12 @@ public sealed class LevelAuditTests
     {
         var r = AuditRooms.Search(AuditRooms.Gate(height), WithoutStep, softLocks: false, Budget);
         Assert.Equal(bypass, r.FoundHome);
-        Assert.True(r.States > 20, $"the search explored only {r.States} states");
+        // A search that finds nothing must have looked: no home found among a handful of states proves nothing.
+        if (!bypass) Assert.True(r.States > 20, $"the search explored only {r.States} states");
         if (bypass)
         {
-            // The found run replays to the home in the level as it is.
-            using var host = AuditRooms.Host(AuditRooms.Gate(height));
+            // The found run replays to the home in the room it was found in, the step taken out.
+            using var host = AuditRooms.Host(AuditRooms.Gate(height, step: false));
             var replay = SolutionRun.Replay(host, r.HomeRun!);
             Assert.True(replay.Passed);
         }
