@@ -32,11 +32,13 @@ public sealed class ExploreSearch
 
     public sealed record Result(bool FoundHome, Solution? HomeRun, int States, long Frames, double Seconds, IReadOnlyList<SoftLock> SoftLocks);
 
-    private sealed class Cell(List<Solution.Event> events, int frames, Vector2 at)
+    private sealed class Cell(List<Solution.Event> events, int frames, Vector2 at, bool footing = false)
     {
         public readonly List<Solution.Event> Events = events;
         public readonly int Frames = frames;
         public readonly Vector2 At = at;
+        /// <summary>The bug stands on a platform here: a foothold, not a moment of a flight or a slide.</summary>
+        public readonly bool Footing = footing;
         public int Tried;
         public int Seen;
 
@@ -48,7 +50,7 @@ public sealed class ExploreSearch
     private const double TowardHomeShare = 0.5;
     private const int NearestConsidered = 16;
     /// <summary>The share of rounds that go on from where the last one ended, without a replay.</summary>
-    private const double GoOnShare = 0.5;
+    private const double GoOnShare = 0.75;
     /// <summary>Below this speed, in units per second, the bug is at rest: a suspect, not a bug in mid-flight.</summary>
     private const float RestSpeed = 0.5f;
     /// <summary>Suspects closer than this to one already held, in units, are the same place and not checked again.</summary>
@@ -67,7 +69,7 @@ public sealed class ExploreSearch
         if (probe.Home) return new Result(true, probe.AsSolution(), 1, probe.FramesUsed - start, clock.Elapsed.TotalSeconds, []);
         Vector2 home = probe.HomeObject?.Transform.Position2 ?? probe.BugPosition;
         seen[probe.Key()] = 0;
-        cells.Add(new Cell(probe.Events.ToList(), probe.Frame, probe.BugPosition));
+        cells.Add(new Cell(probe.Events.ToList(), probe.Frame, probe.BugPosition, probe.OnFooting));
         Solution? homeRun = null;
 
         int last = -1;
@@ -97,7 +99,7 @@ public sealed class ExploreSearch
                 else
                 {
                     last = seen[key] = cells.Count;
-                    cells.Add(new Cell(probe.Events.ToList(), probe.Frame, probe.BugPosition));
+                    cells.Add(new Cell(probe.Events.ToList(), probe.Frame, probe.BugPosition, probe.OnFooting));
                 }
                 // Input given, and the bug came to rest within half a unit of where it last rested.
                 if (!AtRest(probe)) continue;
@@ -121,11 +123,35 @@ public sealed class ExploreSearch
 
     private static bool AtRest(LevelProbe probe) => probe.BugVelocity.Length() < RestSpeed;
 
+    /// <summary>
+    /// How far a state looks from the home: the height still to climb counts <see cref="ClimbWeight"/>
+    /// times the distance along, since falling is free and rising is what the bug can least do.
+    /// A bug on the floor right under a high home is farther from it than one halfway along the
+    /// plank that leads there at its height.
+    /// </summary>
+    private static float WayToHome(Vector2 at, Vector2 home)
+    {
+        float dy = home.Y - at.Y;
+        return MathF.Abs(home.X - at.X) + (dy > 0 ? ClimbWeight * dy : -dy);
+    }
+
+    private const float ClimbWeight = 2f;
+
+    /// <summary>
+    /// Picks the next state to go on from. The picks toward the home are made among footholds:
+    /// a bug sliding down a wall beside the home's ledge is nearer to it than one running along
+    /// the plank that leads there, but only the run gets there, and a pool filled with the slide's
+    /// many moments would never pick it.
+    /// </summary>
     private static Cell Pick(List<Cell> cells, Random random, Vector2 home)
     {
         IReadOnlyList<Cell> pool = cells;
         if (cells.Count > NearestConsidered && random.NextDouble() < TowardHomeShare)
-            pool = cells.OrderBy(c => Vector2.DistanceSquared(c.At, home)).ThenBy(c => c.Tried).Take(NearestConsidered).ToList();
+        {
+            var footholds = cells.Where(c => c.Footing).ToList();
+            pool = (footholds.Count >= NearestConsidered ? footholds : cells)
+                .OrderBy(c => WayToHome(c.At, home)).ThenBy(c => c.Tried).Take(NearestConsidered).ToList();
+        }
         double total = 0;
         foreach (var c in pool) total += c.Weight;
         double r = random.NextDouble() * total;

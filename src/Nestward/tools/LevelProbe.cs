@@ -71,6 +71,8 @@ public sealed class LevelProbe : IDisposable
     public bool Over => ended || level.data.isPassed;
     public Vector2 BugPosition => bugBody.Position;
     public Vector2 BugVelocity => bugBody.Velocity;
+    /// <summary>The bug touches a platform: it stands (or clings) on something it can jump from.</summary>
+    public bool OnFooting => bugBody.IsTouchingLayers((int)Layers.AllPlatforms);
     public SceneObject? HomeObject { get; private set; }
     public LevelRequirements? Requirements { get; private set; }
 
@@ -139,12 +141,28 @@ public sealed class LevelProbe : IDisposable
         RunTo(frames, eachFrame);
     }
 
-    /// <summary>Plays the macro from the next frame; stops early when the level is over.</summary>
+    /// <summary>
+    /// A change of the bug's velocity within one step larger than this, in units per second, is a
+    /// jolt: far above what gravity adds in a step (under one unit per second).
+    /// </summary>
+    public const float JoltSpeed = 3f;
+
+    /// <summary>Plays the macro from the next frame; stops early when the level is over (or, for a wait until jolted, at the jolt).</summary>
     public void Play(Macro m)
     {
         int start = Frame;
         m.Emit(events, start + 1);
-        RunTo(start + m.Steps);
+        if (!m.UntilJolted)
+        {
+            RunTo(start + m.Steps);
+            return;
+        }
+        while (Frame < start + m.Steps && !Over)
+        {
+            var before = bugBody.Velocity;
+            RunTo(Frame + 1);
+            if (Vector2.Distance(before, bugBody.Velocity) > JoltSpeed) return;
+        }
     }
 
     /// <summary>Runs frames until <paramref name="frame"/> frames have been played, or the level is over.</summary>
@@ -174,7 +192,7 @@ public sealed class LevelProbe : IDisposable
         h = Mix(h, Cell(p.Y, PositionCell));
         h = Mix(h, Math.Clamp(Cell(v.X, VelocityCell), -VelocityCells, VelocityCells));
         h = Mix(h, Math.Clamp(Cell(v.Y, VelocityCell), -VelocityCells, VelocityCells));
-        h = Mix(h, bugBody.IsTouchingLayers((int)Layers.AllPlatforms) ? 1 : 0);
+        h = Mix(h, OnFooting ? 1 : 0);
         foreach (var b in loose)
         {
             if (b.IsDestroyed || !b.Object.ActiveInHierarchy) { h = Mix(h, int.MinValue); continue; }
