@@ -10,7 +10,7 @@ namespace Nestward.Tools;
 /// a coarse grid, with the shortest-known input that leads to each. Each round picks a state
 /// (seldom-tried and seldom-met ones first, half the time among those nearest the home), replays its input
 /// from the level's start and goes on with a few random macros, adding every new state it
-/// meets. Half the time a round goes on from where the last one ended instead: that state is
+/// meets. Three rounds in four go on from where the last one ended instead: that state is
 /// already played, so going deeper costs no load and no replay, which are most of a round's
 /// frames. Input that brings the bug to rest less than half a unit from where it last rested marks
 /// its state for the soft-lock check.
