@@ -10,7 +10,9 @@ namespace Nestward.Tools;
 /// a coarse grid, with the shortest-known input that leads to each. Each round picks a state
 /// (seldom-tried and seldom-met ones first, half the time among those nearest the home), replays its input
 /// from the level's start and goes on with a few random macros, adding every new state it
-/// meets. Input that brings the bug to rest less than half a unit from where it last rested marks
+/// meets. Three rounds in four go on from where the last one ended instead: that state is
+/// already played, so going deeper costs no load and no replay, which are most of a round's
+/// frames. Input that brings the bug to rest less than half a unit from where it last rested marks
 /// its state for the soft-lock check.
 /// </summary>
 public sealed class ExploreSearch
@@ -30,11 +32,13 @@ public sealed class ExploreSearch
 
     public sealed record Result(bool FoundHome, Solution? HomeRun, int States, long Frames, double Seconds, IReadOnlyList<SoftLock> SoftLocks);
 
-    private sealed class Cell(List<Solution.Event> events, int frames, Vector2 at)
+    private sealed class Cell(List<Solution.Event> events, int frames, Vector2 at, bool footing = false)
     {
         public readonly List<Solution.Event> Events = events;
         public readonly int Frames = frames;
         public readonly Vector2 At = at;
+        /// <summary>The bug stands on a platform here: a foothold, not a moment of a flight or a slide.</summary>
+        public readonly bool Footing = footing;
         public int Tried;
         public int Seen;
 
@@ -45,6 +49,8 @@ public sealed class ExploreSearch
     /// <summary>The share of picks made among the states nearest the home.</summary>
     private const double TowardHomeShare = 0.5;
     private const int NearestConsidered = 16;
+    /// <summary>The share of rounds that go on from where the last one ended, without a replay.</summary>
+    private const double GoOnShare = 0.75;
     /// <summary>Below this speed, in units per second, the bug is at rest: a suspect, not a bug in mid-flight.</summary>
     private const float RestSpeed = 0.5f;
     /// <summary>Suspects closer than this to one already held, in units, are the same place and not checked again.</summary>
@@ -63,14 +69,20 @@ public sealed class ExploreSearch
         if (probe.Home) return new Result(true, probe.AsSolution(), 1, probe.FramesUsed - start, clock.Elapsed.TotalSeconds, []);
         Vector2 home = probe.HomeObject?.Transform.Position2 ?? probe.BugPosition;
         seen[probe.Key()] = 0;
-        cells.Add(new Cell(probe.Events.ToList(), probe.Frame, probe.BugPosition));
+        cells.Add(new Cell(probe.Events.ToList(), probe.Frame, probe.BugPosition, probe.OnFooting));
         Solution? homeRun = null;
 
+        int last = -1;
         while (probe.FramesUsed - start < options.BudgetFrames)
         {
-            var cell = Pick(cells, random, home);
-            cell.Tried++;
-            probe.Replay(cell.Events, cell.Frames);
+            if (last >= 0 && !probe.Over && random.NextDouble() < GoOnShare) cells[last].Tried++;
+            else
+            {
+                var cell = Pick(cells, random, home);
+                cell.Tried++;
+                probe.Replay(cell.Events, cell.Frames);
+            }
+            last = -1;
             Vector2? lastRest = AtRest(probe) ? probe.BugPosition : null;
             for (int i = 0; i < options.RolloutMacros && !probe.Over; i++)
             {
@@ -83,11 +95,11 @@ public sealed class ExploreSearch
                 }
                 if (probe.Over) break;
                 ulong key = probe.Key();
-                if (seen.TryGetValue(key, out int known)) cells[known].Seen++;
+                if (seen.TryGetValue(key, out int known)) { cells[known].Seen++; last = known; }
                 else
                 {
-                    seen[key] = cells.Count;
-                    cells.Add(new Cell(probe.Events.ToList(), probe.Frame, probe.BugPosition));
+                    last = seen[key] = cells.Count;
+                    cells.Add(new Cell(probe.Events.ToList(), probe.Frame, probe.BugPosition, probe.OnFooting));
                 }
                 // Input given, and the bug came to rest within half a unit of where it last rested.
                 if (!AtRest(probe)) continue;
@@ -111,11 +123,35 @@ public sealed class ExploreSearch
 
     private static bool AtRest(LevelProbe probe) => probe.BugVelocity.Length() < RestSpeed;
 
+    /// <summary>
+    /// How far a state looks from the home: the height still to climb counts <see cref="ClimbWeight"/>
+    /// times the distance along, since falling is free and rising is what the bug can least do.
+    /// A bug on the floor right under a high home is farther from it than one halfway along the
+    /// plank that leads there at its height.
+    /// </summary>
+    private static float WayToHome(Vector2 at, Vector2 home)
+    {
+        float dy = home.Y - at.Y;
+        return MathF.Abs(home.X - at.X) + (dy > 0 ? ClimbWeight * dy : -dy);
+    }
+
+    private const float ClimbWeight = 2f;
+
+    /// <summary>
+    /// Picks the next state to go on from. The picks toward the home are made among footholds:
+    /// a bug sliding down a wall beside the home's ledge is nearer to it than one running along
+    /// the plank that leads there, but only the run gets there, and a pool filled with the slide's
+    /// many moments would never pick it.
+    /// </summary>
     private static Cell Pick(List<Cell> cells, Random random, Vector2 home)
     {
         IReadOnlyList<Cell> pool = cells;
         if (cells.Count > NearestConsidered && random.NextDouble() < TowardHomeShare)
-            pool = cells.OrderBy(c => Vector2.DistanceSquared(c.At, home)).ThenBy(c => c.Tried).Take(NearestConsidered).ToList();
+        {
+            var footholds = cells.Where(c => c.Footing).ToList();
+            pool = (footholds.Count >= NearestConsidered ? footholds : cells)
+                .OrderBy(c => WayToHome(c.At, home)).ThenBy(c => c.Tried).Take(NearestConsidered).ToList();
+        }
         double total = 0;
         foreach (var c in pool) total += c.Weight;
         double r = random.NextDouble() * total;

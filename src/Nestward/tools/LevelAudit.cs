@@ -97,6 +97,7 @@ public static class LevelAudit
             var mine = tasks.Where(t => t.Scene == p.Scene).Select(t => (Task: t, Result: byId[t.Id])).ToList();
             var blindFailures = mine.Where(m => m.Task.Kind == AuditTask.Blind && !m.Result.FoundHome)
                 .Select(m => $"from frame {m.Task.StartFrame}").ToArray();
+            if (blindFailures.Length > 0) notes.WriteLine($"{p.Scene}: no way home found {string.Join(", ", blindFailures)} of the recorded solution");
             var bypasses = new List<string>();
             foreach (var m in mine.Where(m => m.Task.Kind == AuditTask.Bypass && m.Result.FoundHome))
             {

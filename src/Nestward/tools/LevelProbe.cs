@@ -23,14 +23,27 @@ public sealed class LevelProbe : IDisposable
     /// <summary>The grid of the bug's velocity, in units per second: rising, falling or still, roughly.</summary>
     public const float VelocityCell = 3f;
     private const int VelocityCells = 3;
-    /// <summary>The grid the level's loose objects (boxes, apples, books) are merged on, in units.</summary>
+    /// <summary>The grid the level's loose objects (boxes, apples, books) and moving devices are merged on, in units.</summary>
     public const float ObjectCell = 1f;
+    /// <summary>
+    /// An object's velocity, in units per second, rounded on this grid and kept to -1, 0 or 1: at
+    /// rest, or moving one way or the other. A swinging lamp or a shuttling cleaner at the same
+    /// place going the other way is another state.
+    /// </summary>
+    public const float ObjectVelocityCell = 2f;
+    /// <summary>
+    /// The grid of a device's animation cycle, in seconds: a clock's bird one second from coming
+    /// out and three seconds from it are apart, while a brush's quick loop is one state.
+    /// </summary>
+    public const float PhaseCell = 1f;
 
     private readonly Func<GameHost> makeHost;
     private GameHost? host;
     private readonly string scene;
     private readonly LevelVariant variant;
     private readonly List<RigidBody> loose = new();
+    private readonly List<RigidBody> moving = new();
+    private readonly List<Platform.Animation.Animator> devices = new();
     private List<Solution.Event> events = new();
     private SolutionPlayer player = null!;
     private LevelManager level = null!;
@@ -58,6 +71,8 @@ public sealed class LevelProbe : IDisposable
     public bool Over => ended || level.data.isPassed;
     public Vector2 BugPosition => bugBody.Position;
     public Vector2 BugVelocity => bugBody.Velocity;
+    /// <summary>The bug touches a platform: it stands (or clings) on something it can jump from.</summary>
+    public bool OnFooting => bugBody.IsTouchingLayers((int)Layers.AllPlatforms);
     public SceneObject? HomeObject { get; private set; }
     public LevelRequirements? Requirements { get; private set; }
 
@@ -81,7 +96,14 @@ public sealed class LevelProbe : IDisposable
         HomeObject = h.Engine.FindWithTag(Tags.Home);
         loose.Clear();
         h.Engine.FindComponents(loose);
-        loose.RemoveAll(b => b == bugBody || b.BodyType != BodyType.Dynamic);
+        loose.RemoveAll(b => b == bugBody || b.BodyType == BodyType.Static);
+        // Kinematic bodies are the devices that move themselves (a cleaner, a lift, a leaf).
+        moving.Clear();
+        moving.AddRange(loose.Where(b => b.BodyType == BodyType.Kinematic));
+        loose.RemoveAll(b => b.BodyType == BodyType.Kinematic);
+        devices.Clear();
+        h.Engine.FindComponents(devices);
+        devices.RemoveAll(a => Within(a.Object.Transform, bugObject.Transform));
         events = new List<Solution.Event>();
         player = new SceneObject("SolutionPlayer").AddComponent<SolutionPlayer>();
         player.Play(new Solution { Scene = scene, Frames = int.MaxValue, Events = events }, level);
@@ -119,12 +141,28 @@ public sealed class LevelProbe : IDisposable
         RunTo(frames, eachFrame);
     }
 
-    /// <summary>Plays the macro from the next frame; stops early when the level is over.</summary>
+    /// <summary>
+    /// A change of the bug's velocity within one step larger than this, in units per second, is a
+    /// jolt: far above what gravity adds in a step (under one unit per second).
+    /// </summary>
+    public const float JoltSpeed = 3f;
+
+    /// <summary>Plays the macro from the next frame; stops early when the level is over (or, for a wait until jolted, at the jolt).</summary>
     public void Play(Macro m)
     {
         int start = Frame;
         m.Emit(events, start + 1);
-        RunTo(start + m.Steps);
+        if (!m.UntilJolted)
+        {
+            RunTo(start + m.Steps);
+            return;
+        }
+        while (Frame < start + m.Steps && !Over)
+        {
+            var before = bugBody.Velocity;
+            RunTo(Frame + 1);
+            if (Vector2.Distance(before, bugBody.Velocity) > JoltSpeed) return;
+        }
     }
 
     /// <summary>Runs frames until <paramref name="frame"/> frames have been played, or the level is over.</summary>
@@ -140,7 +178,10 @@ public sealed class LevelProbe : IDisposable
 
     /// <summary>
     /// The state merged on a coarse grid: the bug's position and velocity, whether it stands on
-    /// something, and where each of the level's loose objects is.
+    /// something, where each of the level's loose objects and moving devices is and which way it
+    /// goes, and where each device's animation is in its cycle. Without the devices' phase, a bug
+    /// waiting on a clock's perch would be one state however long it waited, and the search could
+    /// never keep the moment just before the throw.
     /// </summary>
     public ulong Key()
     {
@@ -151,15 +192,37 @@ public sealed class LevelProbe : IDisposable
         h = Mix(h, Cell(p.Y, PositionCell));
         h = Mix(h, Math.Clamp(Cell(v.X, VelocityCell), -VelocityCells, VelocityCells));
         h = Mix(h, Math.Clamp(Cell(v.Y, VelocityCell), -VelocityCells, VelocityCells));
-        h = Mix(h, bugBody.IsTouchingLayers((int)Layers.AllPlatforms) ? 1 : 0);
+        h = Mix(h, OnFooting ? 1 : 0);
         foreach (var b in loose)
         {
             if (b.IsDestroyed || !b.Object.ActiveInHierarchy) { h = Mix(h, int.MinValue); continue; }
-            var q = b.Position;
-            h = Mix(h, Cell(q.X, ObjectCell));
-            h = Mix(h, Cell(q.Y, ObjectCell));
+            h = MixBody(h, b);
+        }
+        foreach (var b in moving) h = b.Object.ActiveInHierarchy ? MixBody(h, b) : Mix(h, int.MinValue);
+        foreach (var a in devices)
+        {
+            if (!a.Enabled || !a.Object.ActiveInHierarchy || a.CurrentState is not { } state) { h = Mix(h, int.MinValue); continue; }
+            h = Mix(h, a.Controller!.StateIndex(state.Name));
+            float t = state.Loop ? a.StateTime % state.Length : Math.Min(a.StateTime, state.Length);
+            h = Mix(h, Cell(t, PhaseCell));
         }
         return h;
+    }
+
+    private static bool Within(Transform t, Transform root)
+    {
+        for (var p = t; p != null; p = p.Parent) if (p == root) return true;
+        return false;
+    }
+
+    private static ulong MixBody(ulong h, RigidBody b)
+    {
+        var q = b.Position;
+        var v = b.Velocity;
+        h = Mix(h, Cell(q.X, ObjectCell));
+        h = Mix(h, Cell(q.Y, ObjectCell));
+        h = Mix(h, Math.Clamp((int)MathF.Round(v.X / ObjectVelocityCell), -1, 1));
+        return Mix(h, Math.Clamp((int)MathF.Round(v.Y / ObjectVelocityCell), -1, 1));
     }
 
     private static int Cell(float value, float size) => (int)MathF.Floor(value / size);

@@ -15,19 +15,15 @@ internal static class AuditRooms
 {
     public const string Scene = "chamber_1_level_1";
 
-    /// <summary>The home on a ledge <paramref name="height"/> high; the step "/Step" is half as high.</summary>
-    public static string Gate(float height) => Format($$"""
+    /// <summary>The home on a ledge <paramref name="height"/> high; the step "/Step" is half as high (and out of the room without <paramref name="step"/>).</summary>
+    public static string Gate(float height, bool step = true) => Format($$"""
         objects:
           - name: LevelManager
             components:
               - LevelManager
               - LevelRequirements: { requires: [/Step] }
         {{Walls}}
-          - name: Floor
-            layer: StaticPlatform
-            position: [4, 0]
-            components:
-              - BoxCollider: { size: [20, 2], offset: [0, -1] }
+        {{Floor}}
           - name: Ledge
             layer: StaticPlatform
             position: [9, 0]
@@ -35,6 +31,7 @@ internal static class AuditRooms
               - BoxCollider: { size: [5, {{height}}], offset: [0, {{height / 2}}] }
           - name: Step
             layer: StaticPlatform
+            active: {{(step ? "true" : "false")}}
             position: [4, 0]
             components:
               - BoxCollider: { size: [2, {{height / 2}}], offset: [0, {{height / 4}}] }
@@ -81,6 +78,43 @@ internal static class AuditRooms
           - template: bug
             position: [1, 0.4]
         """);
+
+    /// <summary>
+    /// The bug on a cuckoo clock's perch <paramref name="perch"/> above the floor, the home on a
+    /// ledge <paramref name="height"/> high ten units to the right, whose side is no platform: only
+    /// the bird's throw, seconds after the start, with air jumps on top, gets the bug up there.
+    /// </summary>
+    public static string Clock(float perch, float height) => Format($$"""
+        objects:
+          - name: LevelManager
+            components:
+              - LevelManager
+              - LevelRequirements: { requires: [/CuckooClock], freeze: [/CuckooClock] }
+        {{Walls}}
+        {{Floor}}
+          - template: cuckoo_clock
+            position: [0, {{perch}}]
+          # Against the right wall, so that no wall beside it is a ladder up.
+          - name: Ledge
+            position: [11.25, 0]
+            components:
+              - BoxCollider: { size: [1.5, {{height}}], offset: [0, {{height / 2}}] }
+            children:
+              - { name: Footing, layer: StaticPlatform, position: [0, {{height}}], components: [{ BoxCollider: { size: [1.5, 0.1], offset: [0, 0.05] } }] }
+          - template: home
+            position: [11.25, {{height}}]
+          - template: bug
+            position: [0, {{perch + 0.4f}}]
+        """);
+
+    /// <summary>The floor across the room, its top at 0.</summary>
+    private const string Floor = """
+          - name: Floor
+            layer: StaticPlatform
+            position: [4, 0]
+            components:
+              - BoxCollider: { size: [20, 2], offset: [0, -1] }
+        """;
 
     private const string Walls = """
           - name: WallLeft

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Nestward.Bug;
 using Nestward.Level;
 using Nestward.Tools;
@@ -17,11 +18,12 @@ public sealed class LevelAuditTests
     {
         var r = AuditRooms.Search(AuditRooms.Gate(height), WithoutStep, softLocks: false, Budget);
         Assert.Equal(bypass, r.FoundHome);
-        Assert.True(r.States > 20, $"the search explored only {r.States} states");
+        // A search that finds nothing must have looked: no home found among a handful of states proves nothing.
+        if (!bypass) Assert.True(r.States > 20, $"the search explored only {r.States} states");
         if (bypass)
         {
-            // The found run replays to the home in the level as it is.
-            using var host = AuditRooms.Host(AuditRooms.Gate(height));
+            // The found run replays to the home in the room it was found in, the step taken out.
+            using var host = AuditRooms.Host(AuditRooms.Gate(height, step: false));
             var replay = SolutionRun.Replay(host, r.HomeRun!);
             Assert.True(replay.Passed);
         }
@@ -32,6 +34,40 @@ public sealed class LevelAuditTests
     {
         Assert.True(AuditRooms.Search(AuditRooms.Gate(10f), LevelVariant.Whole, softLocks: false, Budget).FoundHome);
     }
+
+    [Fact]
+    public void The_search_waits_for_a_device_whose_moment_comes_seconds_later()
+    {
+        // The bird throws a bug on its perch every four seconds, three seconds in: the search
+        // must wait on the perch for it and jump at the throw. Frozen, the clock throws nothing
+        // and the ledge stands above the envelope.
+        var room = AuditRooms.Clock(ClockPerch, ClockLedge);
+        Assert.True(AuditRooms.Search(room, LevelVariant.Whole, softLocks: false, ClockBudget).FoundHome, "no way home found with the clock");
+        var frozen = AuditRooms.Search(room, WithoutStep, softLocks: false, ClockBudget);
+        Assert.False(frozen.FoundHome, "home reached with the clock frozen");
+        Assert.True(frozen.States > 20, $"the search explored only {frozen.States} states");
+    }
+
+    [Theory]
+    [InlineData(20, 30, true)]    // the same second of the clock's cycle
+    [InlineData(20, 120, false)]  // two seconds later: the throw is one second off, not three
+    public void A_bug_waiting_on_a_device_is_another_state_as_the_device_comes_round(int first, int second, bool same)
+    {
+        using var probe = new LevelProbe(() => AuditRooms.Host(AuditRooms.Clock(ClockPerch, ClockLedge)), AuditRooms.Scene, LevelVariant.Whole);
+        probe.Replay([], first);
+        ulong early = probe.Key();
+        var at = probe.BugPosition;
+        probe.Replay([], second);
+        Assert.True(Vector2.Distance(at, probe.BugPosition) < 0.01f, "the bug moved while it waited");
+        Assert.Equal(same, early == probe.Key());
+    }
+
+    // The ledge 6.3 above the perch (farther along than a jump reaches at that height) and 9.3
+    // above the floor (over the envelope's top).
+    private const float ClockPerch = 3f;
+    /// <summary>Each round waits seconds of the clock's cycle: the budget of a level's search in CI.</summary>
+    private const long ClockBudget = 150_000;
+    private const float ClockLedge = 9.3f;
 
     [Theory]
     [InlineData(12f, true)]   // deeper than the envelope's top: nothing gets the bug out
