@@ -28,6 +28,12 @@ public sealed class SpeakerScript : SwitchControllableObject
     public float force = 30f;
     /// <summary>Raised once per beat that finds at least one body.</summary>
     public CallbackList ThrownObject = new();
+    /// <summary>
+    /// Plays from the level's start of its own accord. Whatever drives it (a lever) sets it as
+    /// usual; this only says how it starts when nothing has, so a speaker that is meant to play
+    /// until it is switched off does so even if its switch is stuck or gone.
+    /// </summary>
+    public bool playsFromStart;
 
     private BoxCollider trigger = null!;
     private RigidBody? barrier;
@@ -51,6 +57,11 @@ public sealed class SpeakerScript : SwitchControllableObject
         if (barrier != null) barrier.Simulated = works;
         if (works) return;
         for (int i = 0; i < audioSources.Length; i++) audioSources[i]?.Stop();
+    }
+
+    protected override void Start()
+    {
+        if (playsFromStart && !inited) SetWorking(true);
     }
 
     public void Init()

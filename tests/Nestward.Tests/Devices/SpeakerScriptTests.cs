@@ -146,6 +146,45 @@ public sealed class SpeakerScriptTests : IDisposable
         Assert.False(host.Get<AudioSource>("Speaker").IsPlaying);
     }
 
+    /// <summary>
+    /// A speaker that plays from the start plays with no switch at all; a lever that starts off
+    /// silences it whether its start comes before the speaker's or after.
+    /// </summary>
+    [Theory]
+    [InlineData(true, "none", true)]
+    [InlineData(false, "none", false)]
+    [InlineData(true, "off before", false)]
+    [InlineData(true, "off after", false)]
+    [InlineData(true, "on after", true)]
+    public void A_speaker_that_plays_from_the_start_does_so_unless_its_lever_starts_off(bool playsFromStart, string lever, bool works)
+    {
+        string Lever(bool on) => string.Format(CultureInfo.InvariantCulture, """
+
+              - template: lever
+                name: Lever
+                position: [-8, 0]
+                rotation: {1}
+                set: {{ Handle/FixedSwitchScript: {{ on: {0}, controllable_object: {{ path: /Speaker, component: SpeakerScript }} }} }}
+            """, on ? "true" : "false", on ? 0 : 180); // a lever reads off by its handle's angle
+        string speaker = string.Format(CultureInfo.InvariantCulture, """
+
+              - template: speaker_sound_wall
+                name: Speaker
+                set: {{ SpeakerScript: {{ plays_from_start: {0} }} }}
+            """, playsFromStart ? "true" : "false");
+        string objects = lever switch
+        {
+            "off before" => Lever(false) + speaker,
+            "off after" => speaker + Lever(false),
+            "on after" => speaker + Lever(true),
+            _ => speaker,
+        };
+        host.LoadSceneFromYaml("objects:" + objects, "speaker_start");
+        host.Step();
+        Assert.Equal(works, host.Get<SpeakerScript>("Speaker").Works);
+        Assert.Equal(works, host.Get<RigidBody>("Barrier").Simulated);
+    }
+
     [Fact]
     public void Switched_on_the_speaker_and_its_twin_beat_once_a_second_and_its_barrier_stands_only_meanwhile()
     {

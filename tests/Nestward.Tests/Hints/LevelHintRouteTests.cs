@@ -15,6 +15,7 @@ public sealed class LevelHintRouteTests
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(7)]
+    [InlineData(9)]
     [InlineData(13)]
     [InlineData(14)]
     [InlineData(16)]
