@@ -240,7 +240,9 @@ public sealed class BugScript : Behaviour
 
     protected override void ContactBegin(Collision collision)
     {
-        if (isGrounded)
+        // While the bug takes off the floor still counts as touched until the next step: a wall or
+        // a ledge met then is no landing, so it gives no jumps back.
+        if (isGrounded && !takingOff)
         {
             jumpCounter = 0;
             flyDistance = 0;

@@ -95,6 +95,22 @@ public sealed class BugJumpTests
     }
 
     [Fact]
+    public void A_wall_touched_while_the_bug_takes_off_does_not_give_its_jumps_back()
+    {
+        // The floor still counts as touched in the step after a ground jump; a wall met in that
+        // step is no landing, or a press at the wall would be a ground jump and three air jumps.
+        using var f = new BugFixture(build: f => f.Ground());
+        f.Settle();
+        using var log = Log.Capture();
+        Assert.Equal(19f, JumpDelta(f), 3);
+        f.Box("Wall", f.Body.Position + new Vector2(BugFixture.BugWidth * 0.5f + 0.45f, 2f), new Vector2(1f, 6f));
+        f.Step();
+        Assert.True(f.Bug.isGrounded, "the fixture should still touch the ground one step after take-off");
+        for (int i = 0; i < 3; i++) { JumpDelta(f); f.Step(); }
+        Assert.Equal(2, log.Lines.Count(l => l.Text.Contains("Jump from air")));
+    }
+
+    [Fact]
     public void A_ground_jump_stopped_by_a_ceiling_does_not_take_the_next_ground_jump_away()
     {
         // A ceiling resting on the bug's head: the impulse cannot lift it off the floor.
