@@ -27,6 +27,11 @@ public sealed class SpeakerScript : SwitchControllableObject
     public float force = 30f;
     /// <summary>Raised once per beat that finds at least one body.</summary>
     public CallbackList ThrownObject = new();
+    /// <summary>
+    /// True: the speaker plays from the level's start on its own, so it plays even where nothing
+    /// switches it (a lever that starts on need not be what starts it).
+    /// </summary>
+    public bool playsFromStart;
 
     private BoxCollider trigger = null!;
     private RigidBody? barrier;
@@ -39,6 +44,11 @@ public sealed class SpeakerScript : SwitchControllableObject
     private readonly RigidBody[] blown = new RigidBody[kMaxBlown];
 
     public bool Works => works;
+
+    protected override void Start()
+    {
+        if (playsFromStart) SetWorking(true);
+    }
 
     public override void SetWorking(bool works)
     {
