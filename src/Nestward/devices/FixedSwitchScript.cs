@@ -24,10 +24,23 @@ public sealed class FixedSwitchScript : Behaviour
     /// <summary>Raised with the new state after each toggle.</summary>
     public CallbackList<bool> toggled = new();
     public bool on;
+    /// <summary>
+    /// True: the handle is a footing (a simple dynamic platform) rather than a prop. A handle
+    /// pressed over onto a shelf can hold a bug lying on it, and on a prop the bug has no ground
+    /// under it: no jump, no walk, stuck for good.
+    /// </summary>
+    public bool standable;
+    /// <summary>The layer of a handle the bug can stand on.</summary>
+    public const int StandableLayer = 11;
 
     private FrictionJoint? joint;
     private AudioSource? audioSource;
     private RigidBody? rb;
+
+    protected override void Wake()
+    {
+        if (standable) Object.Layer = StandableLayer;
+    }
 
     protected override void Start()
     {

@@ -194,4 +194,21 @@ public sealed class LeverTemplateTests : IDisposable
         Assert.Equal(angle, handle.GetComponent<RigidBody>()!.Rotation, 1f);
         Assert.Equal(new[] { false, true, false }, host.Get<RecordingDevice>("Device").Calls);   // authored off, upright on, thrown over off
     }
+
+    [Theory]
+    [InlineData(false, "Props")]
+    [InlineData(true, "SimpleDynamicPlatform")]
+    public void A_standable_handle_is_a_footing_and_a_plain_one_a_prop(bool standable, string layer)
+    {
+        host.LoadSceneFromYaml($$"""
+            objects:
+              - name: Device
+                components: [RecordingDevice]
+              - template: lever
+                name: Lever
+                set: { Handle/FixedSwitchScript: { controllable_object: /Device, standable: {{(standable ? "true" : "false")}} } }
+            """);
+        host.Step();
+        Assert.Equal(host.Engine.Settings.LayerIndex(layer), host.Find("Handle").Layer);
+    }
 }

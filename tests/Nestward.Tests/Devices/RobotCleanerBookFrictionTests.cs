@@ -13,16 +13,16 @@ public sealed class RobotCleanerBookFrictionTests : IDisposable
     public void Dispose() => host.Dispose();
 
     /// <summary>A resting cleaner (friction 0.05, 0.9 with a book) and two books and a box dropped onto it.</summary>
-    private RigidBody Load()
+    private RigidBody Load(bool noJumpWithoutBook = false)
     {
-        host.LoadSceneFromYaml("""
+        host.LoadSceneFromYaml($$"""
             objects:
               - name: Cleaner
                 layer: StaticPlatform
                 components:
                   - RigidBody: { body_type: Kinematic, material: { friction: 0.05 } }
                   - BoxCollider: { size: [4, 0.4] }
-                  - RobotCleanerBookFriction: { physics_material_with_book: { friction: 0.9 } }
+                  - RobotCleanerBookFriction: { physics_material_with_book: { friction: 0.9 }, no_jump_without_book: {{(noJumpWithoutBook ? "true" : "false")}} }
               - name: Book1
                 tag: Book
                 layer: SimpleDynamicPlatform
@@ -74,5 +74,22 @@ public sealed class RobotCleanerBookFrictionTests : IDisposable
         Lift("Book2");
         Assert.Equal(0, friction.BookContacts);
         Assert.Same(own, cleaner.Material);
+    }
+
+    [Fact]
+    public void A_waxed_lid_gives_no_footing_to_jump_from_until_a_book_lies_on_it()
+    {
+        var cleaner = Load(noJumpWithoutBook: true);
+        int noJump = host.Engine.Settings.LayerIndex("SlipperPlatform");
+        int platform = host.Engine.Settings.LayerIndex("StaticPlatform");
+        host.StepSeconds(0.2f); // only the box (no book) on the lid
+        Assert.Equal(noJump, cleaner.Object.Layer);
+
+        host.StepSeconds(1f);
+        Assert.Equal(platform, cleaner.Object.Layer);
+        Lift("Book1");
+        Assert.Equal(platform, cleaner.Object.Layer);
+        Lift("Book2");
+        Assert.Equal(noJump, cleaner.Object.Layer);
     }
 }

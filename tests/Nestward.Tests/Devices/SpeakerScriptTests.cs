@@ -19,7 +19,7 @@ public sealed class SpeakerScriptTests : IDisposable
     /// A speaker at the origin blowing a 4 × 2 area in front of it, with a twin and a barrier;
     /// <paramref name="others"/> adds objects. One frame runs, so bodies are in the world.
     /// </summary>
-    private SpeakerScript Load(string others = "", float scaleX = 1, float rotation = 0)
+    private SpeakerScript Load(string others = "", float scaleX = 1, float rotation = 0, bool playsFromStart = false)
     {
         host.LoadSceneFromYaml(string.Format(CultureInfo.InvariantCulture, """
             objects:
@@ -38,7 +38,7 @@ public sealed class SpeakerScriptTests : IDisposable
                   - BoxCollider: {{ size: [4, 2], offset: [-2, 0], is_trigger: true }}
                   - Animator: {{ controller: speaker }}
                   - AudioSource: {{ clip: speaker_beat }}
-                  - SpeakerScript: {{ second_speaker: {{ path: /Twin, component: Animator }} }}
+                  - SpeakerScript: {{ second_speaker: {{ path: /Twin, component: Animator }}, plays_from_start: {2} }}
                 children:
                   - {{ name: Waves }}
                   - name: Barrier
@@ -47,7 +47,7 @@ public sealed class SpeakerScriptTests : IDisposable
                     components:
                       - RigidBody: {{ body_type: Static }}
                       - BoxCollider: {{ size: [0.2, 2] }}
-            """, scaleX, rotation) + others, "speaker");
+            """, scaleX, rotation, playsFromStart ? "true" : "false") + others, "speaker");
         host.Step();
         return host.Get<SpeakerScript>("Speaker");
     }
@@ -64,6 +64,19 @@ public sealed class SpeakerScriptTests : IDisposable
         """, name, layer, x, y, extra);
 
     private Vector2 Velocity(string name) => host.Get<RigidBody>(name).Velocity;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_speaker_that_plays_from_the_start_needs_no_switch_and_a_switch_still_silences_it(bool playsFromStart)
+    {
+        var speaker = Load(playsFromStart: playsFromStart);
+        Assert.Equal(playsFromStart, speaker.Works);
+        if (!playsFromStart) return;
+        Assert.True(host.Get<RigidBody>("Barrier").Simulated);
+        speaker.SetWorking(false);
+        Assert.False(host.Get<RigidBody>("Barrier").Simulated);
+    }
 
     [Fact]
     public void A_beat_pushes_each_body_of_the_blown_layers_once_with_the_same_impulse_and_tells_once()
