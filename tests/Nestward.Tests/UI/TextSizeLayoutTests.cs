@@ -17,11 +17,6 @@ public sealed class TextSizeLayoutTests
     /// <summary>Pixels a measured block may pass its box by (glyph advances round at the atlas size).</summary>
     private const float Tolerance = 1f;
     private const float ShrinkTolerance = 0.99f;
-    /// <summary>
-    /// The settings panel fills the screen's height already, so it cannot grow, and its rows do
-    /// not re-flow yet: it is held to its boxes at the layout's own text size only.
-    /// </summary>
-    private const string FullHeightPanel = "/Settings/SettingsPanel/";
 
     public static readonly TheoryData<string> Screens = new() { "main_menu", "chamber_1_menu", "level", "house_card" };
 
@@ -67,6 +62,17 @@ public sealed class TextSizeLayoutTests
             if (string.IsNullOrWhiteSpace(value) || !text.TryGetLayout(out var layout)) continue;
             laid[text.Object.Path] = (value, layout, TextLayout.Measure(measure, font, value, layout));
         }
+        // A paged panel's title names each page in turn, in the same box.
+        foreach (var pager in host.Engine.AllObjects.Select(o => o.GetComponent<SettingsPages>()).OfType<SettingsPages>())
+        {
+            var title = pager.Object.FindChild(SettingsPages.TitleName)?.GetComponent<Text>();
+            if (title == null || !title.TryGetLayout(out var layout)) continue;
+            foreach (var key in pager.titles)
+            {
+                var value = table.Get(key, language);
+                laid[$"{title.Object.Path}#{key}"] = (value, layout, TextLayout.Measure(measure, font, value, layout));
+            }
+        }
         return laid;
     }
 
@@ -85,7 +91,6 @@ public sealed class TextSizeLayoutTests
                 asLaidOut ??= laid;
                 foreach (var (path, (value, layout, block)) in laid)
                 {
-                    if (percent > 100 && path.StartsWith(FullHeightPanel, StringComparison.Ordinal)) continue;
                     string where = $"{screen} {language} {percent}% {path} '{value.Replace('\n', '|')}'";
                     if (block.Width > layout.Area.Width + Tolerance || block.Height > layout.Area.Height + Tolerance)
                         faults.Add($"{where}: {block.Width:0}x{block.Height:0} px in a {layout.Area.Width:0}x{layout.Area.Height:0} box");
