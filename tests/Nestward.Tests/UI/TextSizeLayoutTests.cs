@@ -1,4 +1,6 @@
+using Nestward.Input;
 using Nestward.Platform.Hosting;
+using Nestward.Platform.Input;
 using Nestward.Platform.Rendering;
 using Nestward.Platform.UI;
 using Nestward.Progress;
@@ -17,6 +19,16 @@ public sealed class TextSizeLayoutTests
     /// <summary>Pixels a measured block may pass its box by (glyph advances round at the atlas size).</summary>
     private const float Tolerance = 1f;
     private const float ShrinkTolerance = 0.99f;
+
+    /// <summary>The longest ways a binding is refused: a long key or pad button held by the longest control.</summary>
+    private static readonly RebindRefusal[] Refusals =
+    {
+        new(RebindProblem.UsedByOther, Key.RightControl, "restart"),
+        new(RebindProblem.Reserved, Key.Escape, null),
+        new(RebindProblem.NotAKey, Key.None, null),
+        new(RebindProblem.UsedByOther, Key.None, "restart", GamepadButton.RightShoulder),
+        new(RebindProblem.NotAKey, Key.None, null, GamepadButton.Select),
+    };
 
     public static readonly TheoryData<string> Screens = new() { "main_menu", "chamber_1_menu", "level", "house_card" };
 
@@ -62,17 +74,26 @@ public sealed class TextSizeLayoutTests
             if (string.IsNullOrWhiteSpace(value) || !text.TryGetLayout(out var layout)) continue;
             laid[text.Object.Path] = (value, layout, TextLayout.Measure(measure, font, value, layout));
         }
-        // A paged panel's title names each page in turn, in the same box.
-        foreach (var pager in host.Engine.AllObjects.Select(o => o.GetComponent<SettingsPages>()).OfType<SettingsPages>())
+        // Texts that show in turn in one box, each measured in it: a paged panel's title names
+        // each page; a key cell says it waits for a key or a button in the place of its binding;
+        // the keys' message says why a binding was refused; the game page's link says how opening it went.
+        void AlsoShown(Text? text, string tag, string value)
         {
-            var title = pager.Object.FindChild(SettingsPages.TitleName)?.GetComponent<Text>();
-            if (title == null || !title.TryGetLayout(out var layout)) continue;
-            foreach (var key in pager.titles)
-            {
-                var value = table.Get(key, language);
-                laid[$"{title.Object.Path}#{key}"] = (value, layout, TextLayout.Measure(measure, font, value, layout));
-            }
+            if (text != null && text.TryGetLayout(out var layout))
+                laid[$"{text.Object.Path}#{tag}"] = (value, layout, TextLayout.Measure(measure, font, value, layout));
         }
+        foreach (var pager in host.Engine.AllObjects.Select(o => o.GetComponent<SettingsPages>()).OfType<SettingsPages>())
+            foreach (var key in pager.titles)
+                AlsoShown(pager.Object.FindChild(SettingsPages.TitleName)?.GetComponent<Text>(), key, table.Get(key, language));
+        foreach (var cell in host.Engine.AllObjects.Select(o => o.GetComponent<KeyBindingButton>()).OfType<KeyBindingButton>())
+            foreach (var key in new[] { KeyBindingsController.kWaitText, KeyBindingsController.kPadWaitText })
+                AlsoShown(cell.Object.FindChild(KeyBindingButton.kValueName)?.GetComponent<Text>(), key, table.Get(key, language));
+        foreach (var keys in host.Engine.AllObjects.Select(o => o.GetComponent<KeyBindingsController>()).OfType<KeyBindingsController>())
+            foreach (var (refusal, i) in Refusals.Select((r, i) => (r, i)))
+                AlsoShown(keys.message, $"refusal{i}", KeyBindingsController.Explain(table, refusal, language, PadFamily.Neutral));
+        foreach (var link in host.Engine.AllObjects.Select(o => o.GetComponent<Href>()).OfType<Href>())
+            foreach (var key in new[] { Href.kOpeningKey, Href.kFailedKey })
+                AlsoShown(link.feedback, key, string.Format(System.Globalization.CultureInfo.InvariantCulture, table.Get(key, language), link.href));
         return laid;
     }
 
