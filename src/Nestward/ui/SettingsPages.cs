@@ -4,8 +4,8 @@ using Nestward.Platform.UI;
 namespace Nestward.UI;
 
 /// <summary>
-/// The settings panel's pages: the game's own settings, the assists, and accessibility, one shown
-/// at a time in the same boxes. The arrows either side of the title step through them both ways
+/// The settings panel's pages (the game's own settings, then the window, the keys, the assists and
+/// accessibility, as the panel names them), one shown at a time in the same boxes. The arrows either side of the title step through them both ways
 /// and the title names the page. The game page is the panel's own rows, named in <see cref="game"/>;
 /// every further page is one child, named in <see cref="pages"/>. The page last shown stays for
 /// the next opening. A hidden page's controls are inactive, so the focus never lands on them.

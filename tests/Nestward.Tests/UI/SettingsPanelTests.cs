@@ -91,6 +91,15 @@ public sealed class SettingsPanelTests : IDisposable
 
     private void Press(string button) => Panel.Transform.Find(button)!.Object.GetComponent<Button>()!.OnClick.Invoke();
 
+    /// <summary>Turns the open panel to the page whose root (or first row) is <paramref name="root"/>.</summary>
+    private void ShowPage(string root)
+    {
+        var pager = Panel.GetComponent<SettingsPages>()!;
+        for (int i = 0; i < pager.Count && !Panel.Transform.Find(root)!.Object.ActiveInHierarchy; i++) pager.Next();
+        Assert.True(Panel.Transform.Find(root)!.Object.ActiveInHierarchy);
+        host.Step();
+    }
+
     [Fact]
     public void The_language_name_and_arrows_step_both_ways_and_Page_keys_and_shoulders_do_the_same_while_the_panel_is_open()
     {
@@ -127,6 +136,7 @@ public sealed class SettingsPanelTests : IDisposable
         OpenMenu();
         Click(Gear);
         host.StepSeconds(PanelAnimationSeconds);
+        ShowPage("Keys");
         var restart = Panel.Transform.Find("Keys/KeyRestart")!.Object.GetComponent<KeyBindingButton>()!;
         restart.GetComponent<Button>()!.OnClick.Invoke();
         TapKey(Key.PageDown);
@@ -141,6 +151,7 @@ public sealed class SettingsPanelTests : IDisposable
         OpenMenu();
         Click(Gear);
         host.StepSeconds(PanelAnimationSeconds);
+        ShowPage("Keys");
         var keys = Panel.Transform.Find("Keys")!.Object.GetComponent<KeyBindingsController>()!;
         var jump = Panel.Transform.Find("Keys/KeyJump")!.Object.GetComponent<KeyBindingButton>()!;
         var message = Panel.Transform.Find("Keys/Message")!.Object.GetComponent<Text>()!;
@@ -169,6 +180,7 @@ public sealed class SettingsPanelTests : IDisposable
         OpenMenu();
         Click(Gear);
         host.StepSeconds(PanelAnimationSeconds);
+        ShowPage("Keys");
         var keys = Panel.Transform.Find("Keys")!.Object.GetComponent<KeyBindingsController>()!;
         var jump = Panel.Transform.Find("Keys/KeyJump")!.Object.GetComponent<KeyBindingButton>()!;
         var left = Panel.Transform.Find("Keys/KeyLeft")!.Object.GetComponent<KeyBindingButton>()!;
@@ -227,6 +239,7 @@ public sealed class SettingsPanelTests : IDisposable
         Panel.GetComponent<PopupKeyFocus>()!.first.Add(jump.GetComponent<Button>()!);
         Click(Gear);
         host.StepSeconds(PanelAnimationSeconds);
+        ShowPage("Keys");
         if (pad) host.Input.Press(GamepadButton.South); else host.Input.Press(Key.Enter);
         host.Step();
         if (pad) host.Input.Release(GamepadButton.South); else host.Input.Release(Key.Enter);
@@ -298,8 +311,8 @@ public sealed class SettingsPanelTests : IDisposable
         Click(Gear);
         host.StepSeconds(PanelAnimationSeconds);
         var title = Panel.Transform.Find("Title")!.Object.GetComponent<Text>()!;
-        var pages = new[] { ("Settings", "Keys"), ("Assist", "PageAssist"), ("Accessibility", "PageAccessibility") };
-        foreach (var step in new[] { "ButtonPageNext", "ButtonPageNext", "ButtonPageNext", "ButtonPagePrevious" })
+        var pages = new[] { ("Settings", "Audio"), ("Window", "Desktop"), ("Controls", "Keys"), ("Assist", "PageAssist"), ("Accessibility", "PageAccessibility") };
+        foreach (var step in new[] { "ButtonPageNext", "ButtonPageNext", "ButtonPageNext", "ButtonPageNext", "ButtonPageNext", "ButtonPagePrevious" })
         {
             var shown = Panel.GetComponent<SettingsPages>()!.Page;
             Assert.Equal(pages[shown].Item1, title.Value);
@@ -331,9 +344,7 @@ public sealed class SettingsPanelTests : IDisposable
         OpenMenu();
         Click(Gear);
         host.StepSeconds(PanelAnimationSeconds);
-        var pager = Panel.GetComponent<SettingsPages>()!;
-        while (Panel.Transform.Find(page)!.Object.ActiveInHierarchy == false) pager.Next();
-        host.Step();
+        ShowPage(page);
         var button = Panel.Transform.Find($"{page}/{row}")!.Object;
         var value = button.FindChild("Value")!.GetComponent<Text>()!;
         foreach (var expected in shown)
@@ -360,10 +371,7 @@ public sealed class SettingsPanelTests : IDisposable
         OpenMenu();
         Click(Gear);
         host.StepSeconds(PanelAnimationSeconds);
-        var pager = Panel.GetComponent<SettingsPages>()!;
-        var page = row.Split('/')[0];
-        while (!Panel.Transform.Find(page)!.Object.ActiveInHierarchy) pager.Next();
-        host.Step();
+        ShowPage(row.Split('/')[0]);
         var toggle = Panel.Transform.Find(row)!.Object.GetComponent<ToggleButton>()!;
         var assists = AssistSettings.Of(host.Engine);
         var access = AccessibilitySettings.Of(host.Engine);

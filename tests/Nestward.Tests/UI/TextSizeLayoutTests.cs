@@ -1,4 +1,6 @@
+using Nestward.Input;
 using Nestward.Platform.Hosting;
+using Nestward.Platform.Input;
 using Nestward.Platform.Rendering;
 using Nestward.Platform.UI;
 using Nestward.Progress;
@@ -17,11 +19,16 @@ public sealed class TextSizeLayoutTests
     /// <summary>Pixels a measured block may pass its box by (glyph advances round at the atlas size).</summary>
     private const float Tolerance = 1f;
     private const float ShrinkTolerance = 0.99f;
-    /// <summary>
-    /// The settings panel fills the screen's height already, so it cannot grow, and its rows do
-    /// not re-flow yet: it is held to its boxes at the layout's own text size only.
-    /// </summary>
-    private const string FullHeightPanel = "/Settings/SettingsPanel/";
+
+    /// <summary>The longest ways a binding is refused: a long key or pad button held by the longest control.</summary>
+    private static readonly RebindRefusal[] Refusals =
+    {
+        new(RebindProblem.UsedByOther, Key.RightControl, "restart"),
+        new(RebindProblem.Reserved, Key.Escape, null),
+        new(RebindProblem.NotAKey, Key.None, null),
+        new(RebindProblem.UsedByOther, Key.None, "restart", GamepadButton.RightShoulder),
+        new(RebindProblem.NotAKey, Key.None, null, GamepadButton.Select),
+    };
 
     public static readonly TheoryData<string> Screens = new() { "main_menu", "chamber_1_menu", "level", "house_card" };
 
@@ -67,6 +74,26 @@ public sealed class TextSizeLayoutTests
             if (string.IsNullOrWhiteSpace(value) || !text.TryGetLayout(out var layout)) continue;
             laid[text.Object.Path] = (value, layout, TextLayout.Measure(measure, font, value, layout));
         }
+        // Texts that show in turn in one box, each measured in it: a paged panel's title names
+        // each page; a key cell says it waits for a key or a button in the place of its binding;
+        // the keys' message says why a binding was refused; the game page's link says how opening it went.
+        void AlsoShown(Text? text, string tag, string value)
+        {
+            if (text != null && text.TryGetLayout(out var layout))
+                laid[$"{text.Object.Path}#{tag}"] = (value, layout, TextLayout.Measure(measure, font, value, layout));
+        }
+        foreach (var pager in host.Engine.AllObjects.Select(o => o.GetComponent<SettingsPages>()).OfType<SettingsPages>())
+            foreach (var key in pager.titles)
+                AlsoShown(pager.Object.FindChild(SettingsPages.TitleName)?.GetComponent<Text>(), key, table.Get(key, language));
+        foreach (var cell in host.Engine.AllObjects.Select(o => o.GetComponent<KeyBindingButton>()).OfType<KeyBindingButton>())
+            foreach (var key in new[] { KeyBindingsController.kWaitText, KeyBindingsController.kPadWaitText })
+                AlsoShown(cell.Object.FindChild(KeyBindingButton.kValueName)?.GetComponent<Text>(), key, table.Get(key, language));
+        foreach (var keys in host.Engine.AllObjects.Select(o => o.GetComponent<KeyBindingsController>()).OfType<KeyBindingsController>())
+            foreach (var (refusal, i) in Refusals.Select((r, i) => (r, i)))
+                AlsoShown(keys.message, $"refusal{i}", KeyBindingsController.Explain(table, refusal, language, PadFamily.Neutral));
+        foreach (var link in host.Engine.AllObjects.Select(o => o.GetComponent<Href>()).OfType<Href>())
+            foreach (var key in new[] { Href.kOpeningKey, Href.kFailedKey })
+                AlsoShown(link.feedback, key, string.Format(System.Globalization.CultureInfo.InvariantCulture, table.Get(key, language), link.href));
         return laid;
     }
 
@@ -85,7 +112,6 @@ public sealed class TextSizeLayoutTests
                 asLaidOut ??= laid;
                 foreach (var (path, (value, layout, block)) in laid)
                 {
-                    if (percent > 100 && path.StartsWith(FullHeightPanel, StringComparison.Ordinal)) continue;
                     string where = $"{screen} {language} {percent}% {path} '{value.Replace('\n', '|')}'";
                     if (block.Width > layout.Area.Width + Tolerance || block.Height > layout.Area.Height + Tolerance)
                         faults.Add($"{where}: {block.Width:0}x{block.Height:0} px in a {layout.Area.Width:0}x{layout.Area.Height:0} box");
