@@ -182,8 +182,7 @@ public sealed class AudioLibrary
     /// <summary>A recipe synthesised as the library keeps it: songs, long and many, in 16 bits.</summary>
     private static AudioClip Held(object recipe)
     {
-        var clip = Synthesize(recipe);
-        return recipe is MusicScore ? AudioClip.Pcm16(clip.Name, clip.Samples, clip.Channels, clip.SampleRate) : clip;
+        return recipe is MusicScore m ? m.SynthesizePcm16() : Synthesize(recipe);
     }
 
     private bool IsSong(string name)
