@@ -61,10 +61,21 @@ public static class MemoryHandBack
     public static void AtSceneChange()
     {
         EndRegion();
-        IfRequested();
-        if (!holding) return;
+        if (!holding) { IfRequested(); return; }
+        // Opening the region collects in full anyway; the slower collection that also gives the
+        // free space back to the system is worth its time only once there is much of it.
+        if (requested && FreeCommittedBytes() >= HandBackFreeBytes) Now();
         try { GC.TryStartNoGCRegion(PlayBudgetBytes + PlayLargeBudgetBytes, PlayLargeBudgetBytes, disallowFullBlockingGC: false); }
         catch (ArgumentOutOfRangeException) { holding = false; } // a runtime whose limits are smaller: collections as usual
+    }
+
+    /// <summary>Memory the collector holds but nothing uses, at which a load hands it back while play is held.</summary>
+    public const long HandBackFreeBytes = 32L << 20;
+
+    private static long FreeCommittedBytes()
+    {
+        var info = GC.GetGCMemoryInfo();
+        return info.TotalCommittedBytes - info.HeapSizeBytes;
     }
 
     private static void EndRegion()
