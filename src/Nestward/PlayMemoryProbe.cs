@@ -9,7 +9,8 @@ namespace Nestward;
 /// <c>--memory-probe</c>, beside <c>--replay-all</c>: for the memory benchmark. Watches the
 /// runtime's own garbage-collection events (each pause from the suspension of the threads to
 /// their restart) and tells pauses inside played frames from those in a frame that loaded a
-/// scene; samples resident memory every frame. At each pass's end it writes one line, and at
+/// scene and from those before the first frame (the window opening, the first scenes built
+/// beside it); samples resident memory every frame. At each pass's end it writes one line, and at
 /// the end one line with the longest pause in play.
 /// </summary>
 public sealed class PlayMemoryProbe : IDesktopModule, IDisposable
