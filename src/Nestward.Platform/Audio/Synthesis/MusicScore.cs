@@ -86,7 +86,7 @@ public sealed class MusicScore
         // let go once the song is mixed.
         var notes = new float[keys.Count][];
         var noteLengths = new int[keys.Count];
-        Parallel.For(0, keys.Count, k =>
+        Parallel.For(0, keys.Count, BesideTheMainThread, k =>
         {
             var (insName, midi, gate) = keys[k];
             var ins = Instruments[insName];
@@ -115,7 +115,7 @@ public sealed class MusicScore
         // Mix straight into the loop: a note ringing past the end wraps onto the start, where the
         // next round would hear it. Blocks of the loop are mixed in parallel.
         int blocks = Math.Max(1, Math.Min(MixBlocks, loopFrames / MinBlockFrames));
-        Parallel.For(0, blocks, b =>
+        Parallel.For(0, blocks, BesideTheMainThread, b =>
         {
             int b0 = (int)((long)loopFrames * b / blocks), b1 = (int)((long)loopFrames * (b + 1) / blocks);
             foreach (var p in placed)
@@ -138,6 +138,12 @@ public sealed class MusicScore
         Mastering.RemoveDc(loop.AsSpan(0, samples), 2, loop: true);
         Mastering.Normalize(loop.AsSpan(0, samples), PeakDb);
     }
+
+    /// <summary>
+    /// A song is made while its scene is built and played: its workers leave the main thread a
+    /// core of its own. The parts are independent, so the song comes out the same on any number.
+    /// </summary>
+    private static readonly ParallelOptions BesideTheMainThread = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
 
     private const int MixBlocks = 16;
     private const int MinBlockFrames = 4096;
