@@ -22,7 +22,8 @@ public static partial class PlayMemoryBench
     private const string Window = "640x360";
 
     public sealed record Figures(List<(double Peak, double End)> PassMiB, int InPlay, double LongestInPlayMs, int OverGoal,
-        int AtLoads, double LongestAtLoadMs, int Induced, int Levels, int SameAsHeadless, List<string> Differences, string OverByGeneration);
+        int AtLoads, double LongestAtLoadMs, int Induced, int Levels, int SameAsHeadless, List<string> Differences, string OverByGeneration,
+        int BeforeFirstFrame, double LongestBeforeFirstFrameMs);
 
     [Bench("play-memory", "every solution twice in one window: resident memory per pass, GC pauses in played frames, chained replays beside --verify (needs a display)")]
     public static void Run(string[] args)
@@ -70,7 +71,7 @@ public static partial class PlayMemoryBench
             if (ok) same++;
             else differences.Add($"{r[0]} (pass {i / alone.Count + 1}): window {r[1]} {r[2]} {r[5]} frames, headless {(a.Passed ? "yes" : "NO")} {a.Flies}/3 {a.Frames} frames");
         }
-        return new Figures(passes, Int(1), Dbl(2), Int(3), Int(4), Dbl(5), Int(6), files.Count * Passes, same, differences, $"{Int(7)}/{Int(8)}/{Int(9)}");
+        return new Figures(passes, Int(1), Dbl(2), Int(3), Int(4), Dbl(5), Int(6), files.Count * Passes, same, differences, $"{Int(7)}/{Int(8)}/{Int(9)}", Int(10), Dbl(11));
     }
 
     public static IEnumerable<string> Format(Figures f)
@@ -87,6 +88,7 @@ public static partial class PlayMemoryBench
         yield return string.Format(CultureInfo.InvariantCulture, "  GC pauses inside played frames: {0}, longest {1:F2} ms, {2} over {3} ms (gen 0/1/2: {5})   goal none over {3} ms {4}",
             f.InPlay, f.LongestInPlayMs, f.OverGoal, PauseGoalMs, WindowBench.Verdict(f.OverGoal == 0), f.OverByGeneration);
         yield return string.Format(CultureInfo.InvariantCulture, "  GC pauses in frames that loaded a scene: {0}, longest {1:F2} ms; collections asked for by the game: {2}", f.AtLoads, f.LongestAtLoadMs, f.Induced);
+        yield return string.Format(CultureInfo.InvariantCulture, "  GC pauses before the first frame (the window opening, the first level built beside it): {0}, longest {1:F2} ms", f.BeforeFirstFrame, f.LongestBeforeFirstFrameMs);
         yield return string.Format(CultureInfo.InvariantCulture, "chained replays in the window ending as --verify (passed, flies, frames): {0} of {1}   goal all {2}",
             f.SameAsHeadless, f.Levels, WindowBench.Verdict(f.SameAsHeadless == f.Levels));
         foreach (var d in f.Differences) yield return "  " + d;
@@ -95,6 +97,6 @@ public static partial class PlayMemoryBench
     [GeneratedRegex(@"peak ([0-9.]+) MiB, at its end ([0-9.]+) MiB")]
     private static partial Regex PassFigures();
 
-    [GeneratedRegex(@"in play (\d+) \(longest ([0-9.]+) ms, (\d+) over [0-9.]+ ms\), at loads (\d+) \(longest ([0-9.]+) ms\), induced (\d+); in play over [0-9.]+ ms by generation (\d+)/(\d+)/(\d+)")]
+    [GeneratedRegex(@"in play (\d+) \(longest ([0-9.]+) ms, (\d+) over [0-9.]+ ms\), at loads (\d+) \(longest ([0-9.]+) ms\), induced (\d+); in play over [0-9.]+ ms by generation (\d+)/(\d+)/(\d+); before the first frame (\d+) \(longest ([0-9.]+) ms\)")]
     private static partial Regex PauseFigures();
 }

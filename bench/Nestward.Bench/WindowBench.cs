@@ -211,7 +211,7 @@ public static class WindowBench
         return psi;
     }
 
-    private static void Finish(Process p, string exe)
+    public static void Finish(Process p, string exe)
     {
         if (!p.WaitForExit(Patience)) { p.Kill(); throw new TimeoutException(exe + " did not end"); }
     }

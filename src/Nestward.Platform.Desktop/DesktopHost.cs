@@ -115,6 +115,8 @@ public static class DesktopHost
         var prefs = engine.Services.Get<IWindowPreferences>();
         if (prefs is { FullScreen: true } && options.ScreenshotPath == null) Raylib.ToggleBorderlessWindowed();
 
+        // A collection's pause is seen in play: collections wait for the loads.
+        using var collections = MemoryHandBack.HoldCollectionsForLoads();
         foreach (var m in options.Modules) m.OnWindowOpened(engine);
         int exit = ExitOk;
         try

@@ -59,9 +59,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     /// <summary>
     /// Art not drawn over this many scene loads (a level and its interface are two) leaves the GPU:
-    /// the rooms played a while ago, while the menus and the interface, drawn in every round, stay.
+    /// the room left behind goes with the next level's load, while the interface, drawn in every
+    /// level, stays. Under a software driver a texture is the process's own memory, so only what
+    /// the scenes in use draw is kept; art met again is read back from the art cache on disk.
     /// </summary>
-    public const int KeptSceneLoads = 6;
+    public const int KeptSceneLoads = 2;
 
     private sealed class Uploaded
     {

@@ -9,7 +9,8 @@ namespace Nestward;
 /// <c>--memory-probe</c>, beside <c>--replay-all</c>: for the memory benchmark. Watches the
 /// runtime's own garbage-collection events (each pause from the suspension of the threads to
 /// their restart) and tells pauses inside played frames from those in a frame that loaded a
-/// scene; samples resident memory every frame. At each pass's end it writes one line, and at
+/// scene and from those before the first frame (the window opening, the first scenes built
+/// beside it); samples resident memory every frame. At each pass's end it writes one line, and at
 /// the end one line with the longest pause in play.
 /// </summary>
 public sealed class PlayMemoryProbe : IDesktopModule, IDisposable
@@ -22,6 +23,8 @@ public sealed class PlayMemoryProbe : IDesktopModule, IDisposable
     // Frames that loaded a scene, in the clock of the runtime's events: a pause inside one is a load's.
     private readonly List<(DateTime Start, DateTime End)> loadFrames = new();
     private DateTime frameStart;
+    // The end of the first frame: pauses before it belong to the start, while the window opens and the first scenes are built.
+    private DateTime firstFrameEnd;
     private bool loadedThisFrame;
     private long peakKiB;
     private int pass;
@@ -35,6 +38,7 @@ public sealed class PlayMemoryProbe : IDesktopModule, IDisposable
     public void OnFrameEnd(Engine engine)
     {
         var now = DateTime.UtcNow;
+        if (firstFrameEnd == default) firstFrameEnd = now;
         if (loadedThisFrame) loadFrames.Add((frameStart, now));
         loadedThisFrame = false;
         peakKiB = Math.Max(peakKiB, ResidentKiB());
@@ -54,11 +58,13 @@ public sealed class PlayMemoryProbe : IDesktopModule, IDisposable
         // The runtime hands its events over a little late: give the last ones a moment.
         Thread.Sleep(EventDelayMilliseconds);
         double longestInPlay = 0, longestAtLoad = 0;
-        int inPlay = 0, atLoad = 0, over = 0;
+        int inPlay = 0, atLoad = 0, over = 0, beforeFirst = 0;
+        double longestBeforeFirst = 0;
         var overByGeneration = new int[3];
         foreach (var (start, ms, generation) in listener.Pauses())
         {
-            if (loadFrames.Exists(f => start >= f.Start && start <= f.End)) { atLoad++; longestAtLoad = Math.Max(longestAtLoad, ms); }
+            if (firstFrameEnd == default || start <= firstFrameEnd) { beforeFirst++; longestBeforeFirst = Math.Max(longestBeforeFirst, ms); }
+            else if (loadFrames.Exists(f => start >= f.Start && start <= f.End)) { atLoad++; longestAtLoad = Math.Max(longestAtLoad, ms); }
             else
             {
                 inPlay++;
@@ -67,8 +73,8 @@ public sealed class PlayMemoryProbe : IDesktopModule, IDisposable
             }
         }
         Console.WriteLine(PauseLine + string.Format(CultureInfo.InvariantCulture,
-            "in play {0} (longest {1:F2} ms, {2} over {3} ms), at loads {4} (longest {5:F2} ms), induced {6}; in play over {3} ms by generation {7}/{8}/{9}",
-            inPlay, longestInPlay, over, PauseGoalMs, atLoad, longestAtLoad, listener.Induced, overByGeneration[0], overByGeneration[1], overByGeneration[2]));
+            "in play {0} (longest {1:F2} ms, {2} over {3} ms), at loads {4} (longest {5:F2} ms), induced {6}; in play over {3} ms by generation {7}/{8}/{9}; before the first frame {10} (longest {11:F2} ms)",
+            inPlay, longestInPlay, over, PauseGoalMs, atLoad, longestAtLoad, listener.Induced, overByGeneration[0], overByGeneration[1], overByGeneration[2], beforeFirst, longestBeforeFirst));
     }
 
     public const double PauseGoalMs = 2;

@@ -232,7 +232,17 @@ public static class Program
         if (chain != null) options.Modules.Add(chain);
         using var memory = Array.IndexOf(args, PlayMemoryProbe.Option) >= 0 ? new PlayMemoryProbe() : null;
         if (memory != null) { options.Modules.Add(memory); if (chain != null) chain.PassEnded = memory.PassEnded; }
-        if (Array.IndexOf(args, StartupProbe.Option) >= 0) options.Modules.Add(new StartupProbe());
+        if (Array.IndexOf(args, StartupProbe.Option) >= 0)
+        {
+            var probeLevel = ArgumentAfter(args, StartupProbe.LevelOption);
+            if (probeLevel != null && !content.HasScene(probeLevel))
+            {
+                Log.Error($"{StartupProbe.LevelOption}: there is no scene '{probeLevel}' in {content.Root}/scenes");
+                return 1;
+            }
+            int reloads = int.TryParse(ArgumentAfter(args, StartupProbe.ReloadsOption), System.Globalization.CultureInfo.InvariantCulture, out var r) ? r : 0;
+            options.Modules.Add(new StartupProbe(probeLevel, reloads));
+        }
         if (ArgumentAfter(args, IdleProbe.Option) is { } idleState) options.Modules.Add(new IdleProbe(idleState, options));
         var rc = DesktopHost.Run(engine, options);
         if (rc == 0 && chain is { AllOk: false }) rc = 1;

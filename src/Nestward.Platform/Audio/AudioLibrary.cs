@@ -25,6 +25,7 @@ public sealed class AudioLibrary
     // another text and is made anew.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Path, string Text), WeakReference<AudioClip>> shared = new();
     private readonly HashSet<string> songs = new(StringComparer.Ordinal);
+    private readonly List<AudioClip> lastSongs = new();
 
     public AudioLibrary(ContentDatabase content)
     {
@@ -182,8 +183,7 @@ public sealed class AudioLibrary
     /// <summary>A recipe synthesised as the library keeps it: songs, long and many, in 16 bits.</summary>
     private static AudioClip Held(object recipe)
     {
-        var clip = Synthesize(recipe);
-        return recipe is MusicScore ? AudioClip.Pcm16(clip.Name, clip.Samples, clip.Channels, clip.SampleRate) : clip;
+        return recipe is MusicScore m ? m.SynthesizePcm16() : Synthesize(recipe);
     }
 
     private bool IsSong(string name)
@@ -198,18 +198,33 @@ public sealed class AudioLibrary
     /// </summary>
     public void ForgetSongs()
     {
-        bool dropped;
-        lock (clips) lock (songs)
-        {
-            dropped = songs.Count > 0;
-            foreach (var name in songs) clips.Remove(name);
-            songs.Clear();
-        }
+        bool dropped = DropSongs();
         // A song's samples live on the large object heap, whose freed space the collector keeps
         // committed for later: a player going from room to room would see the process grow by
         // a song or two at each level until it held far more than it plays. One collection that
         // hands free memory back keeps it at what is in use; a load is the moment for it.
         if (dropped && ReturnsSongMemory) (ReturnMemory ?? MemoryHandBack.Now)();
+    }
+
+    /// <summary>Takes the songs out of the keeping; true if there were any. Apart, so that no reference to one is left on the stack of a collection at once.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private bool DropSongs()
+    {
+        bool dropped;
+        lock (clips) lock (songs)
+        {
+            dropped = songs.Count > 0;
+            // A collection put off to the next load (ReturnMemory) runs there before the next
+            // scene is built: the songs last let go stay held until a scene with songs of its own
+            // has been, so a level loaded again (a restart, the most common load there is) finds
+            // its song made instead of making it again. A scene added without songs (an interface)
+            // keeps them held. A collection at once runs after the new scene took its songs.
+            if (dropped) lastSongs.Clear();
+            foreach (var name in songs)
+                if (clips.Remove(name, out var song) && ReturnMemory != null) lastSongs.Add(song);
+            songs.Clear();
+        }
+        return dropped;
     }
 
     /// <summary>

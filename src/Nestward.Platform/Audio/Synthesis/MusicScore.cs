@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 namespace Nestward.Platform.Audio.Synthesis;
@@ -41,6 +42,22 @@ public sealed class MusicScore
 
     public AudioClip Synthesize()
     {
+        var loop = new float[LoopFrames * 2];
+        MixInto(loop, loop.Length);
+        return new AudioClip(Name, loop, 2, SampleRate);
+    }
+
+    /// <summary>The song as 16-bit samples, as a player keeps it.</summary>
+    public AudioClip SynthesizePcm16()
+    {
+        var loop = new float[LoopFrames * 2];
+        MixInto(loop, loop.Length);
+        return AudioClip.Pcm16(Name, loop, 2, SampleRate);
+    }
+
+    /// <summary>Mixes one pass of the song into the first <paramref name="samples"/> of <paramref name="loop"/>, which are zero.</summary>
+    private void MixInto(float[] loop, int samples)
+    {
         var events = new List<NoteEvent>();
         double at = 0;
         foreach (var name in Form)
@@ -65,15 +82,20 @@ public sealed class MusicScore
             if (!keyIndex.TryGetValue(key, out int idx)) { idx = keys.Count; keys.Add(key); keyIndex[key] = idx; }
             eventKey[k] = idx;
         }
+        // The notes' buffers are pooled too: a song has hundreds, most of them small, and all are
+        // let go once the song is mixed.
         var notes = new float[keys.Count][];
-        Parallel.For(0, keys.Count, k =>
+        var noteLengths = new int[keys.Count];
+        Parallel.For(0, keys.Count, BesideTheMainThread, k =>
         {
             var (insName, midi, gate) = keys[k];
             var ins = Instruments[insName];
             double hz = Pitch.Hz(midi);
-            var buf = new float[NoteRenderer.Length(ins, gate / (double)sr, sr)];
-            int used = NoteRenderer.Render(ins, hz * Math.Pow(2, ins.Bend / 12.0), hz, gate / (double)sr, sr, (uint)(midi * 7919 + 1), buf);
-            notes[k] = used < buf.Length ? buf[..used] : buf;
+            int length = NoteRenderer.Length(ins, gate / (double)sr, sr);
+            var buf = ArrayPool<float>.Shared.Rent(length);
+            Array.Clear(buf, 0, length);
+            noteLengths[k] = NoteRenderer.Render(ins, hz * Math.Pow(2, ins.Bend / 12.0), hz, gate / (double)sr, sr, (uint)(midi * 7919 + 1), buf.AsSpan(0, length));
+            notes[k] = buf;
         });
 
         var placed = new Placed[events.Count];
@@ -81,47 +103,52 @@ public sealed class MusicScore
         for (int k = 0; k < events.Count; k++)
         {
             var e = events[k];
-            var samples = notes[eventKey[k]];
+            int note = eventKey[k];
             int start = (int)Math.Round(SwungBeat(e.StartBeat) * spb * sr) % loopFrames;
             hash ^= hash << 13; hash ^= hash >> 17; hash ^= hash << 5;
             float v = e.Velocity * (1f - Humanize * (hash / (float)uint.MaxValue));
             // Equal-power pan, scaled so the centre keeps full level on both sides.
             double angle = (Math.Clamp(e.Pan, -1f, 1f) + 1) * Math.PI / 4;
-            placed[k] = new Placed(samples, start, (float)(Math.Cos(angle) * Math.Sqrt(2)) * v, (float)(Math.Sin(angle) * Math.Sqrt(2)) * v);
+            placed[k] = new Placed(notes[note], noteLengths[note], start, (float)(Math.Cos(angle) * Math.Sqrt(2)) * v, (float)(Math.Sin(angle) * Math.Sqrt(2)) * v);
         }
 
         // Mix straight into the loop: a note ringing past the end wraps onto the start, where the
         // next round would hear it. Blocks of the loop are mixed in parallel.
-        var loop = new float[loopFrames * 2];
         int blocks = Math.Max(1, Math.Min(MixBlocks, loopFrames / MinBlockFrames));
-        Parallel.For(0, blocks, b =>
+        Parallel.For(0, blocks, BesideTheMainThread, b =>
         {
             int b0 = (int)((long)loopFrames * b / blocks), b1 = (int)((long)loopFrames * (b + 1) / blocks);
             foreach (var p in placed)
             {
-                for (int offset = 0; offset < p.Samples.Length; offset += loopFrames)
+                for (int offset = 0; offset < p.Length; offset += loopFrames)
                 {
                     // A note longer than the whole loop lays each loop's worth over the last.
-                    MixSegment(p, offset, p.Start, Math.Min(p.Samples.Length - offset, loopFrames), b0, b1, loop, loopFrames);
+                    MixSegment(p, offset, p.Start, Math.Min(p.Length - offset, loopFrames), b0, b1, loop, loopFrames);
                 }
             }
         });
+        foreach (var buf in notes) ArrayPool<float>.Shared.Return(buf);
         if (Echo != null)
         {
             var echo = Echo;
             Parallel.Invoke(
-                () => echo.Apply(loop, 0, 2, sr, circular: true),
-                () => echo.Apply(loop, 1, 2, sr, circular: true, extraDelay: echo.Spread));
+                () => echo.Apply(loop.AsSpan(0, samples), 0, 2, sr, circular: true),
+                () => echo.Apply(loop.AsSpan(0, samples), 1, 2, sr, circular: true, extraDelay: echo.Spread));
         }
-        Mastering.RemoveDc(loop, 2, loop: true);
-        Mastering.Normalize(loop, PeakDb);
-        return new AudioClip(Name, loop, 2, sr);
+        Mastering.RemoveDc(loop.AsSpan(0, samples), 2, loop: true);
+        Mastering.Normalize(loop.AsSpan(0, samples), PeakDb);
     }
+
+    /// <summary>
+    /// A song is made while its scene is built and played: its workers leave the main thread a
+    /// core of its own. The parts are independent, so the song comes out the same on any number.
+    /// </summary>
+    private static readonly ParallelOptions BesideTheMainThread = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
 
     private const int MixBlocks = 16;
     private const int MinBlockFrames = 4096;
 
-    private readonly record struct Placed(float[] Samples, int Start, float Left, float Right);
+    private readonly record struct Placed(float[] Samples, int Length, int Start, float Left, float Right);
 
     /// <summary>
     /// Adds samples [offset, offset + len) of a note, which start at loop frame start (wrapping
