@@ -1,10 +1,13 @@
 using Nestward.Platform.Animation;
+using Nestward.Platform.Core;
 
 namespace Nestward.Devices;
 
 /// <summary>
 /// Switches its lamp with every change and, the first time it is switched on, wakes a fly: its
-/// own animator gets the trigger "start" once per level run (the fly's flight is that animation).
+/// own animator gets the trigger "start" and <see cref="woken"/> is called, both once per level
+/// run. The animator shows the fly waking; the scene's listeners of <see cref="woken"/> fly it
+/// (the fly's <c>BezierMover.Fly</c>).
 /// </summary>
 [DrivesParameter(StartTrigger, AnimatorParameterType.Trigger)]
 public sealed class StartFlyScript : SwitchControllableObject
@@ -12,6 +15,7 @@ public sealed class StartFlyScript : SwitchControllableObject
     public const string StartTrigger = "start";
 
     public SwitchControllableObject? lamp;
+    public CallbackList woken = new();
 
     private Animator? animator;
     private bool triggered;
@@ -24,5 +28,6 @@ public sealed class StartFlyScript : SwitchControllableObject
         if (!working || triggered) return;
         triggered = true;
         animator?.SetTrigger(StartTrigger);
+        woken.Invoke();
     }
 }
