@@ -23,6 +23,7 @@ public sealed class LevelOverview : Behaviour
         if (script == null || camera == null) return;
         script.StopUpdating();
         // The picture is of the room alone: the interface goes.
+        canvases.Clear();
         Engine.FindComponents(canvases);
         foreach (var c in canvases) c.Object.SetActive(false);
         float halfH = script.BaseSize, halfW = halfH * camera.Aspect;
