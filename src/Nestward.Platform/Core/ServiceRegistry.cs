@@ -12,6 +12,15 @@ public sealed class ServiceRegistry
 
     public T? Get<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>The registered service, made by <paramref name="make"/> and registered on first use.</summary>
+    public T GetOrAdd<T>(Func<ServiceRegistry, T> make) where T : class
+    {
+        if (Get<T>() is { } existing) return existing;
+        var made = make(this);
+        Set(made);
+        return made;
+    }
+
     public T Require<T>() where T : class =>
         Get<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} service: the host must register one");
 }

@@ -25,14 +25,8 @@ public sealed class AccessibilitySettings
     public AccessibilitySettings(PreferencesStore store) => this.store = store;
 
     /// <summary>The settings of the engine's host, made on first use over its preferences store.</summary>
-    public static AccessibilitySettings Of(Engine engine)
-    {
-        var existing = engine.Services.Get<AccessibilitySettings>();
-        if (existing != null) return existing;
-        var made = new AccessibilitySettings(engine.Services.Require<PreferencesStore>());
-        engine.Services.Set(made);
-        return made;
-    }
+    public static AccessibilitySettings Of(Engine engine) =>
+        engine.Services.GetOrAdd(static s => new AccessibilitySettings(s.Require<PreferencesStore>()));
 
     /// <summary>Raised after a setting here changes.</summary>
     public CallbackList changed { get; } = new();

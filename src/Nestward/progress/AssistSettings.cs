@@ -28,14 +28,8 @@ public sealed class AssistSettings
     public AssistSettings(PreferencesStore store) => this.store = store;
 
     /// <summary>The settings of the engine's host, made on first use over its preferences store.</summary>
-    public static AssistSettings Of(Engine engine)
-    {
-        var existing = engine.Services.Get<AssistSettings>();
-        if (existing != null) return existing;
-        var made = new AssistSettings(engine.Services.Require<PreferencesStore>());
-        engine.Services.Set(made);
-        return made;
-    }
+    public static AssistSettings Of(Engine engine) =>
+        engine.Services.GetOrAdd(static s => new AssistSettings(s.Require<PreferencesStore>()));
 
     /// <summary>Raised after a setting here changes.</summary>
     public CallbackList changed { get; } = new();

@@ -24,14 +24,8 @@ public sealed class RacePreferences
     public RacePreferences(PreferencesStore store) => this.store = store;
 
     /// <summary>The settings of the engine's host, made on first use over its preferences store.</summary>
-    public static RacePreferences Of(Engine engine)
-    {
-        var existing = engine.Services.Get<RacePreferences>();
-        if (existing != null) return existing;
-        var made = new RacePreferences(engine.Services.Require<PreferencesStore>());
-        engine.Services.Set(made);
-        return made;
-    }
+    public static RacePreferences Of(Engine engine) =>
+        engine.Services.GetOrAdd(static s => new RacePreferences(s.Require<PreferencesStore>()));
 
     /// <summary>Raised after a setting here changes.</summary>
     public CallbackList changed { get; } = new();
