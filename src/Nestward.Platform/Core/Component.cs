@@ -69,6 +69,34 @@ public abstract class Component
     protected internal virtual void LateFrameUpdate() { }
     protected internal virtual void OnDisabled() { }
     protected internal virtual void OnDestroyed() { }
+
+    /// <summary>What ends this component's subscriptions, run when it is destroyed.</summary>
+    private List<Action>? unsubscribers;
+
+    /// <summary>
+    /// Listens to <paramref name="list"/> for as long as this component lives: the subscription
+    /// ends when the component is destroyed, with no unsubscribing of its own.
+    /// </summary>
+    protected void Subscribe(CallbackList list, Action callback)
+    {
+        list.Add(callback);
+        (unsubscribers ??= new()).Add(() => list.Remove(callback));
+    }
+
+    /// <inheritdoc cref="Subscribe(CallbackList, Action)"/>
+    protected void Subscribe<T>(CallbackList<T> list, Action<T> callback)
+    {
+        list.Add(callback);
+        (unsubscribers ??= new()).Add(() => list.Remove(callback));
+    }
+
+    /// <summary>Ends every subscription made through <see cref="Subscribe(CallbackList, Action)"/>; the engine calls it at destruction.</summary>
+    internal void EndSubscriptions()
+    {
+        if (unsubscribers == null) return;
+        foreach (var end in unsubscribers) end();
+        unsubscribers = null;
+    }
     /// <summary>The application went to the background (true) or came back (false).</summary>
     protected internal virtual void OnApplicationBackground(bool inBackground) { }
     protected internal virtual void ContactBegin(Collision collision) { }

@@ -377,6 +377,7 @@ public sealed class Engine
         if (c.LiveEnabled) { c.LiveEnabled = false; c.OnDisabled(); }
         Routines.StopAll(c);
         if (c.Awoken) c.OnDestroyed();
+        c.EndSubscriptions();
         c.IsDestroyed = true;
         Unhook(c);
         c.Object.RemoveComponentNow(c);
@@ -409,6 +410,7 @@ public sealed class Engine
             {
                 if (c.IsDestroyed) continue;
                 if (c.Awoken) c.OnDestroyed();
+                c.EndSubscriptions();
                 c.IsDestroyed = true;
                 Unhook(c);
             }

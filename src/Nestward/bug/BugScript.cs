@@ -125,24 +125,16 @@ public sealed class BugScript : Behaviour
         anim = GetComponent<Animator>();
         levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
         rb = GetComponent<RigidBody>() ?? throw new InvalidOperationException($"{Object.Path}: the bug needs a RigidBody");
-        levelManager?.leftRightButtonDirectionChanged.Add(MoveOrStop);
+        if (levelManager != null) Subscribe(levelManager.leftRightButtonDirectionChanged, MoveOrStop);
         rb.CenterOfMass = CenterOfMass;
-        levelManager?.jumpButtonPressed.Add(Jump);
-        levelManager?.LevelEndAnimationStarted.Add(StopSteering);
+        if (levelManager != null) Subscribe(levelManager.jumpButtonPressed, Jump);
+        if (levelManager != null) Subscribe(levelManager.LevelEndAnimationStarted, StopSteering);
         configuredMass = rb.Mass;
         collider = GetComponent<CapsuleCollider>() ?? throw new InvalidOperationException($"{Object.Path}: the bug needs a CapsuleCollider");
         force = GetComponent<ConstantForce>();
         audioSource = GetComponent<AudioSource>();
         oldPosition = Transform.Position.X;
         rescue = GetComponent<BugRescue>() ?? Object.AddComponent<BugRescue>();
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (levelManager == null || levelManager.IsDestroyed) return;
-        levelManager.leftRightButtonDirectionChanged.Remove(MoveOrStop);
-        levelManager.jumpButtonPressed.Remove(Jump);
-        levelManager.LevelEndAnimationStarted.Remove(StopSteering);
     }
 
     private void StopSteering() => direction = stepDirection = Direction.NotPressed;

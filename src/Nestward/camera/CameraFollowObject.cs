@@ -40,12 +40,7 @@ public sealed class CameraFollowObject : SwitchControllableObject
     {
         camera ??= Engine.Find(SceneNames.MainCamera)?.GetComponent<CameraScript>();
         levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
-        levelManager?.movementButtonPressed.Add(ResetObjectOnButton);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (levelManager != null && !levelManager.IsDestroyed) levelManager.movementButtonPressed.Remove(ResetObjectOnButton);
+        if (levelManager != null) Subscribe(levelManager.movementButtonPressed, ResetObjectOnButton);
     }
 
     public override void SetWorking(bool working)

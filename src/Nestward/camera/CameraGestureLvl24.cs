@@ -31,10 +31,8 @@ public sealed class CameraGestureLvl24 : Behaviour
     {
         camera = Engine.Find(SceneNames.MainCamera)?.GetComponent<CameraScript>();
         levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
-        levelManager?.movementButtonPressed.Add(OnMovementButton);
+        if (levelManager != null) Subscribe(levelManager.movementButtonPressed, OnMovementButton);
     }
-
-    protected override void OnDestroyed() => levelManager?.movementButtonPressed.Remove(OnMovementButton);
 
     private void OnMovementButton() => camera?.ResetObject(kResetSeconds);
 

@@ -27,10 +27,8 @@ public sealed class LookAtBoxLvl7 : Behaviour
     {
         cameraScript ??= Engine.Find(SceneNames.MainCamera)?.GetComponent<CameraScript>();
         levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
-        levelManager?.movementButtonPressed.Add(OnMovementButton);
+        if (levelManager != null) Subscribe(levelManager.movementButtonPressed, OnMovementButton);
     }
-
-    protected override void OnDestroyed() => levelManager?.movementButtonPressed.Remove(OnMovementButton);
 
     protected override void TriggerBegin(Collider other)
     {

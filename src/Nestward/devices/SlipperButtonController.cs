@@ -46,8 +46,8 @@ public sealed class SlipperButtonController : Behaviour
             button.Interactable = false;
         }
         else ShowTipOnce();
-        levelManager.SlipperDisabled.Add(OnSlipperDisabled);
-        button.OnClick.Add(OnClick);
+        Subscribe(levelManager.SlipperDisabled, OnSlipperDisabled);
+        Subscribe(button.OnClick, OnClick);
     }
 
     private void ShowTipOnce()
@@ -64,12 +64,6 @@ public sealed class SlipperButtonController : Behaviour
     {
         yield return TipWait;
         tip?.SetActive(false);
-    }
-
-    protected override void OnDestroyed()
-    {
-        button?.OnClick.Remove(OnClick);
-        if (levelManager != null && !levelManager.IsDestroyed) levelManager.SlipperDisabled.Remove(OnSlipperDisabled);
     }
 
     private void OnSlipperDisabled()

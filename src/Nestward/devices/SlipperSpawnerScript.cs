@@ -47,12 +47,7 @@ public sealed class SlipperSpawnerScript : Behaviour
         rb = slipper!.GetComponent<RigidBody>() ?? throw new InvalidOperationException($"{slipper.Path}: the slipper needs a RigidBody");
         zone = GetComponent<CircleCollider>() ?? throw new InvalidOperationException($"{Object.Path}: the spawner needs a CircleCollider");
         levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
-        levelManager?.SlipperDisabled.Add(HideSlipper);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (levelManager != null && !levelManager.IsDestroyed) levelManager.SlipperDisabled.Remove(HideSlipper);
+        if (levelManager != null) Subscribe(levelManager.SlipperDisabled, HideSlipper);
     }
 
     /// <summary>

@@ -18,10 +18,8 @@ public sealed class CupboardProppedUpHintCondition : PaidHintCondition
     protected override void Start()
     {
         base.Start();
-        cupboard?.cupboardProppedUp.Add(OnProppedUp);
+        if (cupboard != null) Subscribe(cupboard.cupboardProppedUp, OnProppedUp);
     }
-
-    protected override void OnDestroyed() => cupboard?.cupboardProppedUp.Remove(OnProppedUp);
 
     private void OnProppedUp() => fullfilled = false;
 

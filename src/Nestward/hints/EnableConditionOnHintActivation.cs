@@ -19,17 +19,12 @@ public sealed class EnableConditionOnHintActivation : Behaviour
         levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>()
             ?? throw new InvalidOperationException($"{Object.Path}: EnableConditionOnHintActivation needs the level's 'LevelManager'");
         var (room, level) = levelManager.LevelId;
-        levelManager.HintActivationStateChanged.Add(OnStateChanged);
+        Subscribe(levelManager.HintActivationStateChanged, OnStateChanged);
         Object.SetActive(GameState.Instance[room, level].HintActivationState == HintActivationState.Activated);
     }
 
     private void OnStateChanged(HintActivationState state)
     {
         if (state != HintActivationState.Activated) Object.SetActive(false);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (levelManager != null && !levelManager.IsDestroyed) levelManager.HintActivationStateChanged.Remove(OnStateChanged);
     }
 }

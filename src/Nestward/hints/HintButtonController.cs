@@ -37,9 +37,9 @@ public sealed class HintButtonController : Behaviour
             UpdateHintActivated(HintActivationState.NotPurchased);
             return;
         }
-        levelManager.HintActivationStateChanged.Add(UpdateHintActivated);
+        Subscribe(levelManager.HintActivationStateChanged, UpdateHintActivated);
         button = GetComponent<Button>()!;
-        button.OnClick.Add(OnClick);
+        Subscribe(button.OnClick, OnClick);
         UpdateHintActivated(Record.HintActivationState);
         hintConfirmPopup = Engine.Find(kConfirmPopupName)?.GetComponent<HintConfirmController>()
             ?? throw new InvalidOperationException($"{Object.Path}: HintButtonController needs the HintConfirmController on '{kConfirmPopupName}'");
@@ -85,11 +85,5 @@ public sealed class HintButtonController : Behaviour
         if (levelManager.slippersDisabled) hintConfirmPopup!.Show(yes => { if (yes) activateHintCallback(); });
         else if (levelManager.data.flyBonus > 0) hintConfirmPopup!.Show(yes => { if (yes) activateHintCallback(); }, kRestartQuestion);
         else activateHintCallback();
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (levelManager != null && !levelManager.IsDestroyed) levelManager.HintActivationStateChanged.Remove(UpdateHintActivated);
-        if (button != null && !button.IsDestroyed) button.OnClick.Remove(OnClick);
     }
 }

@@ -35,7 +35,7 @@ public sealed class HintConfirmController : Behaviour
         var first = Transform.GetChild(0).Object;
         popup = first.GetComponent<Popup>()
             ?? throw new InvalidOperationException($"{first.Path}: the confirmation's first child needs a Popup");
-        popup.transitionBeginOut.Add(OnHiding);
+        Subscribe(popup.transitionBeginOut, OnHiding);
         var buttons = first.Transform.Find(kButtonsName)
             ?? throw new InvalidOperationException($"{first.Path}: the confirmation needs a child '{kButtonsName}' with two buttons");
         if (buttons.ChildCount < 2) throw new InvalidOperationException($"{buttons.Object.Path}: expected the continue and the cancel button");
@@ -43,8 +43,8 @@ public sealed class HintConfirmController : Behaviour
             ?? throw new InvalidOperationException($"{buttons.GetChild(0).Object.Path}: the continue button needs a Button");
         cancelButton = buttons.GetChild(1).Object.GetComponent<Button>()
             ?? throw new InvalidOperationException($"{buttons.GetChild(1).Object.Path}: the cancel button needs a Button");
-        continueButton.OnClick.Add(OnContinue);
-        cancelButton.OnClick.Add(Close);
+        Subscribe(continueButton.OnClick, OnContinue);
+        Subscribe(cancelButton.OnClick, Close);
         authoredQuestion = question?.textKey ?? "";
     }
 
@@ -87,12 +87,5 @@ public sealed class HintConfirmController : Behaviour
         if (popup == null) return;
         if (popupController != null) popupController.HidePopup(popup, false);
         else if (popup.Object.ActiveSelf && !popup.IsHiding) popup.Hide();
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (popup != null && !popup.IsDestroyed) popup.transitionBeginOut.Remove(OnHiding);
-        if (continueButton != null && !continueButton.IsDestroyed) continueButton.OnClick.Remove(OnContinue);
-        if (cancelButton != null && !cancelButton.IsDestroyed) cancelButton.OnClick.Remove(Close);
     }
 }

@@ -33,8 +33,8 @@ public sealed class MovementButtonPressedHintCondition : HintCondition
         levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
         if (levelManager == null) return;
         wait = new WaitForSeconds(delay);
-        if (button == MovementButtons.Walk) levelManager.leftRightButtonDirectionChanged.Add(OnDirection);
-        else levelManager.jumpButtonPressed.Add(OnPressed);
+        if (button == MovementButtons.Walk) Subscribe(levelManager.leftRightButtonDirectionChanged, OnDirection);
+        else Subscribe(levelManager.jumpButtonPressed, OnPressed);
         var (room, level) = levelManager.LevelId;
         if (enableInRoom >= 0 && enableOnLevel >= 0 && enableInRoom == room && enableOnLevel == level) fullfilled = true;
     }
@@ -53,12 +53,5 @@ public sealed class MovementButtonPressedHintCondition : HintCondition
     {
         yield return wait;
         fullfilled = false;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (levelManager == null || levelManager.IsDestroyed) return;
-        levelManager.leftRightButtonDirectionChanged.Remove(OnDirection);
-        levelManager.jumpButtonPressed.Remove(OnPressed);
     }
 }

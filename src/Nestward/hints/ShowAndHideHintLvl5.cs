@@ -23,15 +23,9 @@ public sealed class ShowAndHideHintLvl5 : HintCondition
         base.Start();
         if (spawner == null) throw new InvalidOperationException($"{Object.Path}: ShowAndHideHintLvl5 needs a spawner");
         levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
-        spawner.slipperThrown.Add(Show);
+        Subscribe(spawner.slipperThrown, Show);
         slipper = spawner.Slipper;
-        slipper?.onDisactivate.Add(Hide);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (spawner != null && !spawner.IsDestroyed) spawner.slipperThrown.Remove(Show);
-        if (slipper != null && !slipper.IsDestroyed) slipper.onDisactivate.Remove(Hide);
+        if (slipper != null) Subscribe(slipper.onDisactivate, Hide);
     }
 
     private void Show() => fullfilled = true;

@@ -22,13 +22,8 @@ public sealed class SubscribeHintCallbackLvl1 : Behaviour
             ?? throw new InvalidOperationException($"{Object.Path}: SubscribeHintCallbackLvl1 finds no active scene object '{EventEmitterGOName}'");
         emitter = source.GetComponent<HintCondition>()
             ?? throw new InvalidOperationException($"{source.Path}: has no HintCondition for SubscribeHintCallbackLvl1 to follow");
-        emitter.conditionTurnOff.Add(OnPrecedingTurnedOff);
+        Subscribe(emitter.conditionTurnOff, OnPrecedingTurnedOff);
     }
 
     private void OnPrecedingTurnedOff() => own?.SetFullfilled(true);
-
-    protected override void OnDestroyed()
-    {
-        if (emitter != null && !emitter.IsDestroyed) emitter.conditionTurnOff.Remove(OnPrecedingTurnedOff);
-    }
 }

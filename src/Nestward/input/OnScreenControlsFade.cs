@@ -34,11 +34,9 @@ public sealed class OnScreenControlsFade : Behaviour
         view = new HudView(Engine, Array.Empty<SceneObject>());
         if (Engine.Services.Get<Platform.Storage.PreferencesStore>() == null) return;
         access = Progress.AccessibilitySettings.Of(Engine);
-        access.changed.Add(OnOpacityChanged);
+        Subscribe(access.changed, OnOpacityChanged);
         OnOpacityChanged();
     }
-
-    protected override void OnDestroyed() => access?.changed.Remove(OnOpacityChanged);
 
     private void OnOpacityChanged()
     {

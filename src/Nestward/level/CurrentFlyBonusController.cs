@@ -21,12 +21,7 @@ public sealed class CurrentFlyBonusController : Behaviour
         GetComponentsInChildren(flyes, true);
         for (int i = SlotCount; i < flyes.Count; i++) flyes[i].Color = Color.Clear;
         levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
-        levelManager?.FlyEaten.Add(OnFlyEaten);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (levelManager != null) levelManager.FlyEaten.Remove(OnFlyEaten);
+        if (levelManager != null) Subscribe(levelManager.FlyEaten, OnFlyEaten);
     }
 
     public void OnFlyEaten(uint n)

@@ -11,12 +11,7 @@ public sealed class HideAfterLevelEnds : Behaviour
     protected override void Start()
     {
         levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
-        levelManager?.LevelEndAnimationStarted.Add(OnLevelEndAnimationStarted);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (levelManager != null) levelManager.LevelEndAnimationStarted.Remove(OnLevelEndAnimationStarted);
+        if (levelManager != null) Subscribe(levelManager.LevelEndAnimationStarted, OnLevelEndAnimationStarted);
     }
 
     private void OnLevelEndAnimationStarted() => Object.SetActive(false);

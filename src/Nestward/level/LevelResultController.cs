@@ -32,7 +32,7 @@ public sealed class LevelResultController : Behaviour
     protected override void Start()
     {
         levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
-        levelManager?.LevelEndAnimationShown.Add(ShowLevelResult);
+        if (levelManager != null) Subscribe(levelManager.LevelEndAnimationShown, ShowLevelResult);
         var content = Transform.ChildCount > 0 ? Transform.GetChild(0).Object
             : throw new InvalidOperationException($"{Object.Path}: the result panel's content must be its first child");
         success_bug = SceneTree.FindDescendant(content, SuccessBugName);
@@ -45,11 +45,6 @@ public sealed class LevelResultController : Behaviour
         audioSource = GetComponent<AudioSource>();
         // The popup pauses the level, and with it the listener; the result must still sound.
         if (audioSource != null) audioSource.IgnoreListenerPause = true;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (levelManager != null) levelManager.LevelEndAnimationShown.Remove(ShowLevelResult);
     }
 
     public void ShowLevelResult(LevelData data)

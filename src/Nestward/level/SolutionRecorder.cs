@@ -18,16 +18,9 @@ public sealed class SolutionRecorder : Behaviour
     {
         level = target;
         level.PlayWithoutAssists();
-        level.leftRightButtonDirectionChanged.Add(OnDirection);
-        level.jumpButtonPressed.Add(OnJump);
+        Subscribe(level.leftRightButtonDirectionChanged, OnDirection);
+        Subscribe(level.jumpButtonPressed, OnJump);
         level.LevelEndAnimationShown.Add(_ => ended = true);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (level == null) return;
-        level.leftRightButtonDirectionChanged.Remove(OnDirection);
-        level.jumpButtonPressed.Remove(OnJump);
     }
 
     // Reports arrive during the frame's updates; the player applies them at the same frame.

@@ -30,16 +30,9 @@ public sealed class GhostRecorder : Behaviour
         animator = bug.GetComponent<Animator>();
         picture = bug.GetComponent<SpriteRenderer>();
         trace = new GhostTrace(Engine.Scenes.ActiveSceneName) { StepSeconds = Time.FixedDeltaTime };
-        level.BestResultBeaten.Add(OnBestResultBeaten);
-        level.LevelEndAnimationStarted.Add(StopRecording);
+        Subscribe(level.BestResultBeaten, OnBestResultBeaten);
+        Subscribe(level.LevelEndAnimationStarted, StopRecording);
         recording = true;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (level == null) return;
-        level.BestResultBeaten.Remove(OnBestResultBeaten);
-        level.LevelEndAnimationStarted.Remove(StopRecording);
     }
 
     protected override void PhysicsStep()

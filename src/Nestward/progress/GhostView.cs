@@ -47,11 +47,9 @@ public sealed class GhostView : Behaviour
         sprites = new Sprite?[ghost.Names.Count];
         for (int i = 0; i < sprites.Length; i++)
             sprites[i] = ghost.Names[i].Length > 0 ? library?.Get(ghost.Names[i]) : null;
-        preferences?.changed.Add(Place);
+        if (preferences != null) Subscribe(preferences.changed, Place);
         Place();
     }
-
-    protected override void OnDestroyed() => preferences?.changed.Remove(Place);
 
     protected override void PhysicsStep() => step++;
 

@@ -22,7 +22,7 @@ public sealed class DesktopSettingsButtons : Behaviour
         fullScreenButton = Toggle(kFullScreenButtonName);
         pauseButton = Toggle(kPauseButtonName);
         UpdateToggled();
-        settings.changed.Add(UpdateToggled);
+        Subscribe(settings.changed, UpdateToggled);
         fullScreenButton.onToggled.Add(OnFullScreenToggled);
         pauseButton.onToggled.Add(OnPauseToggled);
     }
@@ -47,6 +47,4 @@ public sealed class DesktopSettingsButtons : Behaviour
     {
         if (settings != null) settings.PauseOnFocusLoss = on;
     }
-
-    protected override void OnDestroyed() => settings?.changed.Remove(UpdateToggled);
 }

@@ -27,7 +27,7 @@ public sealed class Href : Behaviour
     protected override void Start()
     {
         button = GetComponent<Button>()!;
-        button.OnClick.Add(Open);
+        Subscribe(button.OnClick, Open);
     }
 
     public void Open()
@@ -77,10 +77,5 @@ public sealed class Href : Behaviour
         }
         link = null!;
         return false;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (button != null && !button.IsDestroyed) button.OnClick.Remove(Open);
     }
 }

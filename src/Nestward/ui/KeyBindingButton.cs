@@ -32,14 +32,9 @@ public sealed class KeyBindingButton : Behaviour
             ?? throw new InvalidOperationException($"{Object.Path}: KeyBindingButton needs a child '{kValueName}' with a Text");
         owner = GetComponentInParent<KeyBindingsController>()
             ?? throw new InvalidOperationException($"{Object.Path}: KeyBindingButton needs a KeyBindingsController above it");
-        button.OnClick.Add(OnClick);
+        Subscribe(button.OnClick, OnClick);
         owner.Register(this);
     }
 
     private void OnClick() => owner?.BeginRebind(this);
-
-    protected override void OnDestroyed()
-    {
-        if (button != null && !button.IsDestroyed) button.OnClick.Remove(OnClick);
-    }
 }

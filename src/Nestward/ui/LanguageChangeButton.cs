@@ -21,7 +21,7 @@ public sealed class LanguageChangeButton : Behaviour
         if (step is not (1 or -1))
             throw new InvalidOperationException($"{Object.Path}: LanguageChangeButton step is {step}; it must be 1 (next) or -1 (previous)");
         button = GetComponent<Button>()!;
-        button.OnClick.Add(ChangeLanguage);
+        Subscribe(button.OnClick, ChangeLanguage);
     }
 
     public void ChangeLanguage() => Change(step);
@@ -47,10 +47,5 @@ public sealed class LanguageChangeButton : Behaviour
         // Outside the list, stepping forward starts at the first entry and back at the last.
         if (i < 0) i = by > 0 ? -1 : 0;
         return list[((i + by) % list.Count + list.Count) % list.Count];
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (button != null && !button.IsDestroyed) button.OnClick.Remove(ChangeLanguage);
     }
 }

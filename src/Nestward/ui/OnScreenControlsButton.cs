@@ -15,7 +15,7 @@ public sealed class OnScreenControlsButton : Behaviour
     {
         settings = DesktopSettings.Of(Engine);
         GetComponent<Button>()?.OnClick.Add(Step);
-        settings.changed.Add(Show);
+        Subscribe(settings.changed, Show);
         Show();
     }
 
@@ -35,6 +35,4 @@ public sealed class OnScreenControlsButton : Behaviour
             child.SetActive(child.Name == current);
         }
     }
-
-    protected override void OnDestroyed() => settings?.changed.Remove(Show);
 }

@@ -24,14 +24,9 @@ public sealed class PopupController : Behaviour
             ?? throw new InvalidOperationException($"{Object.Path}: PopupController needs a child named '{DarkScreenName}'");
         darkScreen = child.Object.GetComponent<Popup>()
             ?? throw new InvalidOperationException($"{child.Object.Path}: the dark screen needs a Popup");
-        darkScreen.transitionEndOut.Add(OnDarkScreenHidden);
+        Subscribe(darkScreen.transitionEndOut, OnDarkScreenHidden);
         visiblePopups = new List<Popup>();
         levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (darkScreen != null) darkScreen.transitionEndOut.Remove(OnDarkScreenHidden);
     }
 
     private void OnDarkScreenHidden()

@@ -20,7 +20,7 @@ public sealed class QuitScript : Behaviour
     {
         escape = GetComponent<EscapeAction>()!;
         confirm = GetComponent<HintConfirmController>()!;
-        escape.action.Add(OnBack);
+        Subscribe(escape.action, OnBack);
     }
 
     private void OnBack()
@@ -33,10 +33,5 @@ public sealed class QuitScript : Behaviour
     private void OnAnswer(bool quit)
     {
         if (quit) Engine.Quit(); // logs "Application quit called"
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (escape != null && !escape.IsDestroyed) escape.action.Remove(OnBack);
     }
 }

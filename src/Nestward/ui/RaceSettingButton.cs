@@ -21,11 +21,9 @@ public sealed class RaceSettingButton : Behaviour
     {
         preferences = RacePreferences.Of(Engine);
         GetComponent<Button>()?.OnClick.Add(Step);
-        preferences.changed.Add(Show);
+        Subscribe(preferences.changed, Show);
         Show();
     }
-
-    protected override void OnDestroyed() => preferences?.changed.Remove(Show);
 
     public void Step()
     {
