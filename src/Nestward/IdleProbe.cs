@@ -41,7 +41,7 @@ public sealed class IdleProbe : IDesktopModule
     public void OnWindowOpened(Engine engine)
     {
         if (state != "result") return;
-        var level = engine.Find(SceneNames.LevelManager)?.GetComponent<Level.LevelManager>()
+        var level = Level.LevelManager.Find(engine)
             ?? throw new InvalidOperationException($"{Option} result needs --replay with a level's solution");
         level.LevelEndAnimationShown.Add(_ => ended = true);
     }

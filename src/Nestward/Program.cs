@@ -209,7 +209,7 @@ public static class Program
                 Log.Warning($"no scene '{scene}' in {content.Root}/scenes; showing the platform demo");
                 DemoScene.Build(engine);
             }
-            var level = engine.Find(SceneNames.LevelManager)?.GetComponent<Level.LevelManager>();
+            var level = Level.LevelManager.Find(engine);
             if ((replay != null || recordPath != null) && level == null)
             {
                 Log.Error($"'{scene}' is not a level: recording and replaying need a scene with a LevelManager");

@@ -12,7 +12,7 @@ public sealed class RetryWithHintReward : Behaviour
 {
     public void Grant()
     {
-        var level = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
+        var level = LevelManager.Find(Engine);
         if (level == null) return;
         var data = GameState.Instance[level.room_id, level.level_id];
         if (data.HintActivationState != HintActivationState.Activated) data.HintActivationState = HintActivationState.Activated;

@@ -19,7 +19,7 @@ public sealed class LevelMusicManager : Behaviour
     protected override void Start()
     {
         levelMusic = GetComponent<MusicManager>()!;
-        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>()
+        levelManager = LevelManager.Find(Engine)
             ?? throw new InvalidOperationException($"{Object.Path}: no '{SceneNames.LevelManager}' with a LevelManager in the scene");
         MusicManager.MainInstance?.FadeOff();
         levelMusic.FadeIn();

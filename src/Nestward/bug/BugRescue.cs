@@ -88,7 +88,7 @@ public sealed class BugRescue : Behaviour
         var at = Transform.Position2;
         if (at.Y < lowest - FallOutDepth)
         {
-            var manager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
+            var manager = LevelManager.Find(Engine);
             if (manager is { NoDeaths: true }) { hitAt = at; ThrowBack(); return; }
         }
         if (!OnSafeGround()) { standing = 0; return; }

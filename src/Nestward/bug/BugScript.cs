@@ -123,7 +123,7 @@ public sealed class BugScript : Behaviour
     protected override void Start()
     {
         anim = GetComponent<Animator>();
-        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
+        levelManager = LevelManager.Find(Engine);
         rb = GetComponent<RigidBody>() ?? throw new InvalidOperationException($"{Object.Path}: the bug needs a RigidBody");
         if (levelManager != null) Subscribe(levelManager.leftRightButtonDirectionChanged, MoveOrStop);
         rb.CenterOfMass = CenterOfMass;

@@ -21,7 +21,7 @@ public sealed class FlyScript : Behaviour
 
     protected override void Start()
     {
-        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
+        levelManager = LevelManager.Find(Engine);
         circle = GetComponent<CircleCollider>();
     }
 

@@ -7,5 +7,5 @@ namespace Nestward.Bug;
 public sealed class HomeEntranceScript : StateEnterCallback
 {
     public override void OnStateEnter(Animator animator, string stateName) =>
-        animator.Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>()?.OnLevelEndAnimationShown();
+        LevelManager.Find(animator.Engine)?.OnLevelEndAnimationShown();
 }

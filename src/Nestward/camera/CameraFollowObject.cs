@@ -39,7 +39,7 @@ public sealed class CameraFollowObject : SwitchControllableObject
     protected override void Start()
     {
         camera ??= Engine.Find(SceneNames.MainCamera)?.GetComponent<CameraScript>();
-        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
+        levelManager = LevelManager.Find(Engine);
         if (levelManager != null) Subscribe(levelManager.movementButtonPressed, ResetObjectOnButton);
     }
 

@@ -30,7 +30,7 @@ public sealed class CameraGestureLvl24 : Behaviour
     protected override void Start()
     {
         camera = Engine.Find(SceneNames.MainCamera)?.GetComponent<CameraScript>();
-        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
+        levelManager = LevelManager.Find(Engine);
         if (levelManager != null) Subscribe(levelManager.movementButtonPressed, OnMovementButton);
     }
 

@@ -26,7 +26,7 @@ public sealed class LookAtBoxLvl7 : Behaviour
     protected override void Start()
     {
         cameraScript ??= Engine.Find(SceneNames.MainCamera)?.GetComponent<CameraScript>();
-        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
+        levelManager = LevelManager.Find(Engine);
         if (levelManager != null) Subscribe(levelManager.movementButtonPressed, OnMovementButton);
     }
 

@@ -29,7 +29,7 @@ public sealed class LookAtVaseLvl7 : Behaviour
     protected override void Start()
     {
         cameraScript ??= Engine.Find(SceneNames.MainCamera)?.GetComponent<CameraScript>();
-        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
+        levelManager = LevelManager.Find(Engine);
         bug = Engine.FindWithTag(Tags.Bug)?.Transform;
         levelManager?.movementButtonPressed.Add(OnMovementButton);
         vase?.Object.GetComponent<VaseScript>()?.OnCrashed.Add(OnVaseCrashed);

@@ -19,7 +19,7 @@ public sealed class CupboardDie : Behaviour
     private bool landed;
 
     protected override void Start() =>
-        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
+        levelManager = LevelManager.Find(Engine);
 
     protected override void TriggerBegin(Collider other)
     {

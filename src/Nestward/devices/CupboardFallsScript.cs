@@ -52,7 +52,7 @@ public sealed class CupboardFallsScript : Behaviour
         platform = Transform.ChildCount > 0 ? Transform.GetChild(0).Object : null;
         rb = GetComponent<RigidBody>();
         if (rb != null) rb.CenterOfMass = CenterOfMass;
-        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
+        levelManager = LevelManager.Find(Engine);
     }
 
     protected override void TriggerBegin(Collider other)

@@ -45,7 +45,7 @@ public sealed class HoleScript : Behaviour
     {
         ceiling_hole = Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
         audioSource = GetComponent<AudioSource>();
-        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
+        levelManager = LevelManager.Find(Engine);
     }
 
     protected override void TriggerBegin(Collider other)

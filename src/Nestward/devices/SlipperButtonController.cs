@@ -38,7 +38,7 @@ public sealed class SlipperButtonController : Behaviour
     {
         activatedMark = Object.FindChild(ActivatedMarkName);
         button = GetComponent<Button>() ?? throw new InvalidOperationException($"{Object.Path}: SlipperButtonController needs a Button");
-        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
+        levelManager = LevelManager.Find(Engine);
         if (levelManager == null) return;
         if (IsLocked(levelManager.LevelId))
         {

@@ -52,7 +52,7 @@ public sealed class SlipperEntryMarker : Behaviour
         sign = Engine.Instantiate(warning).GetComponent<SpriteRenderer>()
             ?? throw new InvalidOperationException($"{warning.Name}: the slipper's warning needs a SpriteRenderer");
         sign.Color = sign.Color.WithAlpha(0);
-        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
+        levelManager = LevelManager.Find(Engine);
         spawner.slipperThrown.Add(OnThrown);
     }
 

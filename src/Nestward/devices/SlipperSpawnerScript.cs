@@ -46,7 +46,7 @@ public sealed class SlipperSpawnerScript : Behaviour
     {
         rb = slipper!.GetComponent<RigidBody>() ?? throw new InvalidOperationException($"{slipper.Path}: the slipper needs a RigidBody");
         zone = GetComponent<CircleCollider>() ?? throw new InvalidOperationException($"{Object.Path}: the spawner needs a CircleCollider");
-        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
+        levelManager = LevelManager.Find(Engine);
         if (levelManager != null) Subscribe(levelManager.SlipperDisabled, HideSlipper);
     }
 

@@ -16,7 +16,7 @@ public sealed class EnableConditionOnHintActivation : Behaviour
 
     protected override void Start()
     {
-        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>()
+        levelManager = LevelManager.Find(Engine)
             ?? throw new InvalidOperationException($"{Object.Path}: EnableConditionOnHintActivation needs the level's 'LevelManager'");
         var (room, level) = levelManager.LevelId;
         Subscribe(levelManager.HintActivationStateChanged, OnStateChanged);

@@ -30,7 +30,7 @@ public sealed class HintButtonController : Behaviour
     {
         activatedMark = Transform.Find(kActivatedMarkName)?.Object
             ?? throw new InvalidOperationException($"{Object.Path}: the hint button needs a child '{kActivatedMarkName}'");
-        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
+        levelManager = LevelManager.Find(Engine);
         if (levelManager == null)
         {
             // The interface opened without a level: there is no hint to switch.

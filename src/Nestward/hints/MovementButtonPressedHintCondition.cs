@@ -30,7 +30,7 @@ public sealed class MovementButtonPressedHintCondition : HintCondition
     {
         base.Start();
         // The interface opened without a level (a preview) has no controls to teach.
-        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
+        levelManager = LevelManager.Find(Engine);
         if (levelManager == null) return;
         wait = new WaitForSeconds(delay);
         if (button == MovementButtons.Walk) Subscribe(levelManager.leftRightButtonDirectionChanged, OnDirection);

@@ -29,7 +29,7 @@ public sealed class ScreenDraggedHintCondition : HintCondition
             ?? throw new InvalidOperationException($"{Object.Path}: ScreenDraggedHintCondition needs the LevelUIEventsDelegator on 'Canvas'");
         delegator.CSBeginScreenDrag += OnBeginDrag;
         // Without a level (the interface opened alone) there is no level to show it on.
-        var levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
+        var levelManager = LevelManager.Find(Engine);
         if (levelManager == null) return;
         var (room, level) = levelManager.LevelId;
         if (enableInRoom == room && enableOnLevel == level) fullfilled = true;

@@ -22,7 +22,7 @@ public sealed class ShowAndHideHintLvl5 : HintCondition
     {
         base.Start();
         if (spawner == null) throw new InvalidOperationException($"{Object.Path}: ShowAndHideHintLvl5 needs a spawner");
-        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
+        levelManager = LevelManager.Find(Engine);
         Subscribe(spawner.slipperThrown, Show);
         slipper = spawner.Slipper;
         if (slipper != null) Subscribe(slipper.onDisactivate, Hide);

@@ -28,7 +28,7 @@ public sealed class DesktopControls : Behaviour
         right = controller?.Button(MovementButtonController.RightName);
         jump = controller?.Button(MovementButtonController.JumpName);
         bindings = ControlBindings.FromServices(Engine.Services);
-        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
+        levelManager = LevelManager.Find(Engine);
         view = Engine.Find(SceneNames.MainCamera)?.GetComponent<Camera.CameraScript>();
     }
 

@@ -24,7 +24,7 @@ public sealed class MovementButtonController : Behaviour
         Wire(LeftName, OnLeftPressed, OnLeftReleased);
         Wire(RightName, OnRightPressed, OnRightReleased);
         Wire(JumpName, OnJumpPressed, OnJumpReleased);
-        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
+        levelManager = LevelManager.Find(Engine);
     }
 
     private void Wire(string child, Action down, Action up)

@@ -50,7 +50,7 @@ public sealed class MyButton : Behaviour
             delegator.CSPointerPressedOrMovedOnButtons += PointerPressedOrMovedHandler;
             delegator.CSReleasedOnButtons += PointerReleased;
         }
-        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
+        levelManager = LevelManager.Find(Engine);
     }
 
     /// <summary>Whether a screen point falls inside the button's tap zone.</summary>

@@ -31,7 +31,7 @@ public sealed class ChangeLevelButtonsController : Behaviour
         reload = ButtonOf(ReloadName);
         menu = ButtonOf(MenuName);
         next = ButtonOf(NextName);
-        var manager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>()
+        var manager = LevelManager.Find(Engine)
             ?? throw new InvalidOperationException($"{Object.Path}: no LevelManager on a scene object named '{SceneNames.LevelManager}'");
         level = manager.LevelId;
         uint following = level.Level + 1;

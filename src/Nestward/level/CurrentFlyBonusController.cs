@@ -20,7 +20,7 @@ public sealed class CurrentFlyBonusController : Behaviour
         flyes.Clear();
         GetComponentsInChildren(flyes, true);
         for (int i = SlotCount; i < flyes.Count; i++) flyes[i].Color = Color.Clear;
-        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
+        levelManager = LevelManager.Find(Engine);
         if (levelManager != null) Subscribe(levelManager.FlyEaten, OnFlyEaten);
     }
 

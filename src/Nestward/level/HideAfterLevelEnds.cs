@@ -10,7 +10,7 @@ public sealed class HideAfterLevelEnds : Behaviour
 
     protected override void Start()
     {
-        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
+        levelManager = LevelManager.Find(Engine);
         if (levelManager != null) Subscribe(levelManager.LevelEndAnimationStarted, OnLevelEndAnimationStarted);
     }
 

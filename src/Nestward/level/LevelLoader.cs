@@ -13,7 +13,7 @@ public sealed class LevelLoader : Behaviour
 
     protected override void Start()
     {
-        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
+        levelManager = LevelManager.Find(Engine);
     }
 
     private (uint Room, uint Level) Id =>

@@ -120,6 +120,11 @@ public sealed class LevelManager : Behaviour
         Time.TimeScale = 1f;
     }
 
+    /// <summary>
+    /// The running level's hub, or null outside a level: the one way the game's components reach it.
+    /// </summary>
+    public static LevelManager? Find(Engine engine) => engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
+
     /// <summary>The level this manager runs, from its scene's name; a level manager in any other scene is a content error.</summary>
     private void IdentifyLevel(string sceneName)
     {

@@ -14,7 +14,7 @@ public sealed class LevelPar : Behaviour, Platform.Content.IContentCheck
     /// <summary>Remembers the par for the chamber menu, which judges clock marks without the level's scene.</summary>
     protected override void Start()
     {
-        var level = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
+        var level = LevelManager.Find(Engine);
         if (level == null || Engine.Services.Get<Platform.Storage.PreferencesStore>() == null) return;
         Progress.RacePreferences.Of(Engine).SetPar(level.room_id, level.level_id, par_time);
     }

@@ -31,7 +31,7 @@ public sealed class LevelResultController : Behaviour
 
     protected override void Start()
     {
-        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
+        levelManager = LevelManager.Find(Engine);
         if (levelManager != null) Subscribe(levelManager.LevelEndAnimationShown, ShowLevelResult);
         var content = Transform.ChildCount > 0 ? Transform.GetChild(0).Object
             : throw new InvalidOperationException($"{Object.Path}: the result panel's content must be its first child");

@@ -22,7 +22,7 @@ public sealed class LevelTitle : Behaviour
     protected override void Start()
     {
         text = GetComponent<Text>();
-        level = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
+        level = LevelManager.Find(Engine);
         GameState.Instance.dataUpdated.Add(Show);
         Show();
     }

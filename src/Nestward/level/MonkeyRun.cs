@@ -205,7 +205,7 @@ public sealed class MonkeyRun
     private void PlaySolution(string scene)
     {
         var path = Path.Combine(solutionsFolder, scene + ".yaml");
-        var level = host!.Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
+        var level = LevelManager.Find(host!.Engine);
         if (!File.Exists(path) || level == null) return;
         host.Input.ReleaseAll();
         var solution = Solution.Load(path, scene + ".yaml");

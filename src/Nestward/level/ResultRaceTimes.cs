@@ -44,7 +44,7 @@ public sealed class ResultRaceTimes : Behaviour
 
     public void Show()
     {
-        var level = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
+        var level = LevelManager.Find(Engine);
         bool passed = level != null && level.data.isPassed;
         for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).Object.SetActive(passed);
         if (!passed) return;

@@ -18,7 +18,7 @@ public sealed class ResultStars : Behaviour
 
     public void Show()
     {
-        var level = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
+        var level = LevelManager.Find(Engine);
         uint flies = level != null && level.data.isPassed ? level.data.flyBonus : 0;
         for (int i = 0; i < stars.Count; i++)
             if (stars[i] != null) stars[i].Sprite = i < flies ? lit : empty;

@@ -35,7 +35,7 @@ public sealed class RunTimer : Behaviour
 
     protected override void Start()
     {
-        level = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
+        level = LevelManager.Find(Engine);
         minutes = Object.FindChild(MinutesName)?.GetComponent<Text>();
         hundredths = Object.FindChild(HundredthsName)?.GetComponent<Text>();
         chamber = Object.FindChild(ChamberName)?.GetComponent<Text>();

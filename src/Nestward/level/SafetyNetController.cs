@@ -51,7 +51,7 @@ public sealed class SafetyNetController : Behaviour
 
     protected override void Start()
     {
-        level = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
+        level = LevelManager.Find(Engine);
         bug = Engine.Find(SceneNames.Bug)?.Transform;
         if (pause_button != null) buttonScale = pause_button.LocalScale;
         tip?.SetActive(false);

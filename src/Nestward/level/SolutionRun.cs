@@ -71,7 +71,7 @@ public static class SolutionRun
         {
             engine.Scenes.LoadSceneNow(solution.Scene);
             if (withInterface) engine.Scenes.LoadSceneNow(LevelLoaderScript.kLevelUI, additive: true);
-            var level = engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>()
+            var level = LevelManager.Find(engine)
                 ?? throw new InvalidOperationException($"'{solution.Scene}' has no {SceneNames.LevelManager}");
             var watch = new Watch(engine, level, solution);
             new SceneObject("SolutionPlayer").AddComponent<SolutionPlayer>().Play(solution, level);

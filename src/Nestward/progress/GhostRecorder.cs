@@ -24,7 +24,7 @@ public sealed class GhostRecorder : Behaviour
 
     protected override void Wake()
     {
-        level = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
+        level = LevelManager.Find(Engine);
         bug = Engine.Find(SceneNames.Bug);
         if (level == null || bug == null) return;
         animator = bug.GetComponent<Animator>();

@@ -14,7 +14,7 @@ public sealed class FocusLossPause : Behaviour
 
     public void PauseLevel()
     {
-        var level = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
+        var level = LevelManager.Find(Engine);
         if (level == null || !level.IsActiveAndEnabled || level.gamePaused) return;
         // The pause button hides once the level ends, so finding it also means the level runs.
         var opener = Engine.Find(kPauseButtonName)?.GetComponent<PopupOpener>();

@@ -26,7 +26,7 @@ public sealed class PopupController : Behaviour
             ?? throw new InvalidOperationException($"{child.Object.Path}: the dark screen needs a Popup");
         Subscribe(darkScreen.transitionEndOut, OnDarkScreenHidden);
         visiblePopups = new List<Popup>();
-        levelManager = Engine.Find(SceneNames.LevelManager)?.GetComponent<LevelManager>();
+        levelManager = LevelManager.Find(Engine);
     }
 
     private void OnDarkScreenHidden()
