@@ -10,7 +10,6 @@ namespace Nestward.Audio;
 /// </summary>
 public sealed class AquariumSplashSound : Behaviour
 {
-
     /// <summary>The splash for anything that is not the fish.</summary>
     public AudioClip? clip;
 

@@ -12,7 +12,6 @@ namespace Nestward.Audio;
 [Needs(typeof(MusicManager))]
 public sealed class LevelMusicManager : Behaviour
 {
-
     private MusicManager? levelMusic;
     private LevelManager? levelManager;
 

@@ -10,7 +10,6 @@ namespace Nestward.Devices;
 /// </summary>
 public sealed class LampHotPartScript : Behaviour
 {
-
     /// <summary>The hot look, active only while hot, drawn over the cold look; optional.</summary>
     public SceneObject? glow;
 

@@ -12,7 +12,6 @@ namespace Nestward.Hints;
 /// </summary>
 public sealed class ShowAndHideHintLvl5 : HintCondition
 {
-
     [Required] public SlipperSpawnerScript? spawner;
 
     private LevelManager? levelManager;

@@ -13,7 +13,6 @@ namespace Nestward.Input;
 /// </summary>
 public sealed class MyButton : Behaviour
 {
-
     public CallbackList Down = new();
     public CallbackList Up = new();
     public CallbackList StayPressed = new();

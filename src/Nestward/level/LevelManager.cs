@@ -17,7 +17,6 @@ namespace Nestward.Level;
 /// </summary>
 public sealed class LevelManager : Behaviour
 {
-
     public uint level_id;
     public uint room_id;
     public LevelData data;

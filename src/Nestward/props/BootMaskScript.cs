@@ -10,7 +10,6 @@ namespace Nestward.Props;
 /// </summary>
 public sealed class BootMaskScript : Behaviour
 {
-
     protected override void TriggerBegin(Collider other) => Set(other, MaskInteraction.VisibleOutsideMask);
     protected override void TriggerEnd(Collider other) => Set(other, MaskInteraction.None);
 

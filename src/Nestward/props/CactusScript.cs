@@ -15,7 +15,6 @@ namespace Nestward.Props;
 /// </summary>
 public sealed class CactusScript : Behaviour
 {
-
     private FixedJoint[] joints = Array.Empty<FixedJoint>();
 
     /// <summary>Joints used so far; a level's hint reads it.</summary>
