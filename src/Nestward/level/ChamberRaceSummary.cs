@@ -18,18 +18,11 @@ public sealed class ChamberRaceSummary : Behaviour
     public const string kTotalKey = "race_chamber_time";
     public uint room_id;
 
-    private bool subscribed;
 
     protected override void Start()
     {
         Show();
-        GameState.Instance.dataUpdated.Add(Show);
-        subscribed = true;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (subscribed) GameState.InstanceIfExists?.dataUpdated.Remove(Show);
+        Subscribe(GameState.Instance.dataUpdated, Show);
     }
 
     public void Show()

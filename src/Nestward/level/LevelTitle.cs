@@ -23,11 +23,9 @@ public sealed class LevelTitle : Behaviour
     {
         text = GetComponent<Text>();
         level = LevelManager.Find(Engine);
-        GameState.Instance.dataUpdated.Add(Show);
+        Subscribe(GameState.Instance.dataUpdated, Show);
         Show();
     }
-
-    protected override void OnDestroyed() => GameState.InstanceIfExists?.dataUpdated.Remove(Show);
 
     private void Show()
     {

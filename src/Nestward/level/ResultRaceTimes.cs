@@ -33,13 +33,8 @@ public sealed class ResultRaceTimes : Behaviour
     {
         Show();
         if (subscribed) return;
-        GameState.Instance.dataUpdated.Add(Show);
+        Subscribe(GameState.Instance.dataUpdated, Show);
         subscribed = true;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (subscribed) GameState.InstanceIfExists?.dataUpdated.Remove(Show);
     }
 
     public void Show()

@@ -44,24 +44,15 @@ public sealed class RunTimer : Behaviour
         for (int i = 0; i < hundredthTexts.Length; i++) hundredthTexts[i] = string.Create(CultureInfo.InvariantCulture, $".{i:00}");
         for (int s = 0; s < PreparedSeconds; s++) secondTexts[s] = SecondsText(s);
         preferences = RacePreferences.Of(Engine);
-        preferences.changed.Add(Show);
-        GameState.Instance.dataUpdated.Add(WriteChamber);
+        Subscribe(preferences.changed, Show);
+        Subscribe(GameState.Instance.dataUpdated, WriteChamber);
         if (level != null)
         {
-            level.movementButtonPressed.Add(OnSteered);
-            level.LevelEndAnimationStarted.Add(OnEnded);
+            Subscribe(level.movementButtonPressed, OnSteered);
+            Subscribe(level.LevelEndAnimationStarted, OnEnded);
         }
         WriteChamber();
         Show();
-    }
-
-    protected override void OnDestroyed()
-    {
-        preferences?.changed.Remove(Show);
-        GameState.InstanceIfExists?.dataUpdated.Remove(WriteChamber);
-        if (level == null) return;
-        level.movementButtonPressed.Remove(OnSteered);
-        level.LevelEndAnimationStarted.Remove(OnEnded);
     }
 
     private void OnSteered()

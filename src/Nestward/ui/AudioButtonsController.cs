@@ -15,15 +15,13 @@ public sealed class AudioButtonsController : Behaviour
 
     private ToggleButton? soundsButton;
     private ToggleButton? musicButton;
-    private bool subscribed;
 
     protected override void Start()
     {
         soundsButton = Toggle(kSoundButtonName);
         musicButton = Toggle(kMusicButtonName);
         UpdateToggled();
-        GameState.Instance.dataUpdated.Add(UpdateToggled);
-        subscribed = true;
+        Subscribe(GameState.Instance.dataUpdated, UpdateToggled);
         soundsButton.onToggled.Add(OnSoundsToggled);
         musicButton.onToggled.Add(OnMusicToggled);
     }
@@ -41,9 +39,4 @@ public sealed class AudioButtonsController : Behaviour
 
     private void OnSoundsToggled(bool on) => GameState.Instance.SoundsEnabled = on;
     private void OnMusicToggled(bool on) => GameState.Instance.MusicEnabled = on;
-
-    protected override void OnDestroyed()
-    {
-        if (subscribed) GameState.InstanceIfExists?.dataUpdated.Remove(UpdateToggled);
-    }
 }

@@ -61,7 +61,6 @@ public sealed class KeyBindingsController : Behaviour, Platform.Content.IContent
     private RebindRefusal? lastRefusal;
     private PreferencesStore? prefs;
     private TextTable? table;
-    private bool subscribed;
     private readonly PadFamilyReader padFamily = new();
     /// <summary>The device and pad family the cells were last written for.</summary>
     private InputDevice shownDevice;
@@ -76,8 +75,7 @@ public sealed class KeyBindingsController : Behaviour, Platform.Content.IContent
     {
         prefs = Engine.Services.Require<PreferencesStore>();
         table = TextTable.Of(Engine);
-        GameState.Instance.dataUpdated.Add(UpdateTexts);
-        subscribed = true;
+        Subscribe(GameState.Instance.dataUpdated, UpdateTexts);
         UpdateTexts();
     }
 
@@ -220,10 +218,5 @@ public sealed class KeyBindingsController : Behaviour, Platform.Content.IContent
     {
         if (scratch.Length > 0) scratch.Append(kKeySeparator);
         scratch.Append(name);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (subscribed) GameState.InstanceIfExists?.dataUpdated.Remove(UpdateTexts);
     }
 }

@@ -21,13 +21,11 @@ public sealed class SaveFailureNotice : Behaviour
 
     protected override void Start()
     {
-        GameState.Instance.saveFailed.Add(OnSaveFailed);
+        Subscribe(GameState.Instance.saveFailed, OnSaveFailed);
         string text = "";
         while (GameState.Instance.TakeSaveNotice() is { } pending) text = Join(text, Localised(pending));
         if (text.Length > 0) Show(text);
     }
-
-    protected override void OnDestroyed() => GameState.InstanceIfExists?.saveFailed.Remove(OnSaveFailed);
 
     private void OnSaveFailed(StorageNotice notice)
     {

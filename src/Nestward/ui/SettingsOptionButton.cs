@@ -27,7 +27,6 @@ public sealed class SettingsOptionButton : Behaviour
     private AccessibilitySettings? access;
     private ToggleButton? toggle;
     private Text? value;
-    private bool subscribed;
 
     protected override void Start()
     {
@@ -39,18 +38,10 @@ public sealed class SettingsOptionButton : Behaviour
             throw new InvalidOperationException($"{Object.Path}: the {option} row is a switch and needs a ToggleButton");
         if (toggle != null) toggle.onToggled.Add(OnToggled);
         else GetComponent<Button>()?.OnClick.Add(Step);
-        assists.changed.Add(Show);
-        access.changed.Add(Show);
-        GameState.Instance.dataUpdated.Add(Show);
-        subscribed = true;
+        Subscribe(assists.changed, Show);
+        Subscribe(access.changed, Show);
+        Subscribe(GameState.Instance.dataUpdated, Show);
         Show();
-    }
-
-    protected override void OnDestroyed()
-    {
-        assists?.changed.Remove(Show);
-        access?.changed.Remove(Show);
-        if (subscribed) GameState.InstanceIfExists?.dataUpdated.Remove(Show);
     }
 
     private bool IsSwitch => option is Option.NoDeaths or Option.ReduceMotion or Option.HighContrast;

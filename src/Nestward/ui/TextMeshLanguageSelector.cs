@@ -16,14 +16,12 @@ public sealed class TextMeshLanguageSelector : Behaviour
     public List<TextMeshLanguagePair> languageSpecificParametersSerialized = new();
 
     private TextMesh? textMesh;
-    private bool subscribed;
 
     protected override void Start()
     {
         textMesh = GetComponent<TextMesh>()!;
         UpdateText();
-        GameState.Instance.dataUpdated.Add(UpdateText);
-        subscribed = true;
+        Subscribe(GameState.Instance.dataUpdated, UpdateText);
     }
 
     public void UpdateText()
@@ -41,10 +39,5 @@ public sealed class TextMeshLanguageSelector : Behaviour
         }
         textMesh.Text = s;
         Transform.Position = position;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (subscribed) GameState.InstanceIfExists?.dataUpdated.Remove(UpdateText);
     }
 }

@@ -15,15 +15,13 @@ public sealed class UIImageLanguageSelector : Behaviour
 
     private Image? image;
     private SpriteRenderer? spriteRenderer;
-    private bool subscribed;
 
     protected override void Start()
     {
         image = GetComponent<Image>();
         if (image == null) spriteRenderer = GetComponent<SpriteRenderer>();
         UpdateImage();
-        GameState.Instance.dataUpdated.Add(UpdateImage);
-        subscribed = true;
+        Subscribe(GameState.Instance.dataUpdated, UpdateImage);
     }
 
     public void UpdateImage()
@@ -38,10 +36,5 @@ public sealed class UIImageLanguageSelector : Behaviour
         }
         if (image != null) image.Sprite = sprite;
         else if (spriteRenderer != null) spriteRenderer.Sprite = sprite;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (subscribed) GameState.InstanceIfExists?.dataUpdated.Remove(UpdateImage);
     }
 }

@@ -18,7 +18,6 @@ public sealed class UITextLanguageSelector : Behaviour, IContentCheck
     public string textKey = "";
 
     private Text? text;
-    private bool subscribed;
 
     /// <summary>The key must be in the text table, with a text in every language.</summary>
     public void CheckContent(Engine engine)
@@ -33,8 +32,7 @@ public sealed class UITextLanguageSelector : Behaviour, IContentCheck
         text = GetComponent<Text>()!;
         LoadKey();
         UpdateText();
-        GameState.Instance.dataUpdated.Add(UpdateText);
-        subscribed = true;
+        Subscribe(GameState.Instance.dataUpdated, UpdateText);
     }
 
     /// <summary>Shows another text of the table from now on (a question asked for another reason).</summary>
@@ -68,10 +66,5 @@ public sealed class UITextLanguageSelector : Behaviour, IContentCheck
             text.Value = pair.parameters.text;
             break;
         }
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (subscribed) GameState.InstanceIfExists?.dataUpdated.Remove(UpdateText);
     }
 }
