@@ -1,8 +1,11 @@
 using System.Runtime;
 using Nestward.Platform.Core;
+using Nestward.Tests.Support;
 
 namespace Nestward.Tests.Core;
 
+// The collector's mode is the process's: no other test may allocate while this one holds it.
+[Collection(Serial.Name)]
 public sealed class MemoryHandBackTests
 {
     [Fact]
