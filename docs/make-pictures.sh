@@ -9,10 +9,12 @@ dll=src/Nestward/bin/Release/net10.0/Nestward.dll
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 shot() { NESTWARD_DATA_DIR=$(mktemp -d -p "$work") xvfb-run -a -s "-screen 0 ${3}x24" dotnet "$dll" "${@:4}" --screenshot "$1" --frames "$2" --window "$3" > /dev/null 2>&1; }
+# Each level's length as its solution plays it (the recorded file runs on past the home).
+NESTWARD_DATA_DIR=$(mktemp -d -p "$work") dotnet "$dll" --verify > "$work/verify.txt"
 tiles=()
 for n in $(seq 1 30); do
   solution=content/solutions/chamber_1_level_$n.yaml
-  frames=$(sed -n 's/^frames: *\([0-9]*\).*/\1/p' "$solution")
+  frames=$(awk -v s="chamber_1_level_$n" '$1 == s { print $6 }' "$work/verify.txt")
   shot "$work/l$n.png" $(( frames * 55 / 100 )) 1280x720 --replay "$solution"
   convert "$work/l$n.window.png" -resize 480x270 "$work/t$n.png"
   tiles+=(-label "Level $n" "$work/t$n.png")
