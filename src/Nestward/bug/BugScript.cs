@@ -30,6 +30,8 @@ public sealed class BugScript : Behaviour
     public const string GroundedParameter = "grounded";
     public const string JumpedParameter = "jumped";
     public const string DiedTrigger = "died";
+    /// <summary>Half the bug's drawn extent around its position, world units: its body with legs and feelers.</summary>
+    public static readonly Vector2 DrawnHalfExtent = new(0.65f, 0.55f);
 
     public const int MaxDynamicCollisions = 32;
     public const float WalkForce = 50f;

@@ -25,8 +25,6 @@ public sealed class TopBandClearance
     public const float EaseSeconds = 0.1f;
     /// <summary>Halvings of the widening's search: a hundredth of a unit and finer.</summary>
     private const int WideningSteps = 12;
-    /// <summary>Half the bug's extent around its position, world units: its body with legs and feelers.</summary>
-    public static readonly Vector2 BugHalfExtent = new(0.65f, 0.55f);
 
     private readonly List<HomeScript> homes = new();
     private readonly List<FlyScript> flies = new();
@@ -81,7 +79,7 @@ public sealed class TopBandClearance
         float top = follow.Y + halfHeight;
         float left = follow.X - halfW - SideLookAhead, right = follow.X + halfW + SideLookAhead;
         float reach = float.MinValue, keepAbove = float.MaxValue;
-        Consider(bug - BugHalfExtent, bug + BugHalfExtent, left, right, top, ref reach, ref keepAbove);
+        Consider(bug - BugScript.DrawnHalfExtent, bug + BugScript.DrawnHalfExtent, left, right, top, ref reach, ref keepAbove);
         for (int i = 0; i < homes.Count; i++)
             if (Bounds(homes[i].Object, out var min, out var max)) Consider(min, max, left, right, top, ref reach, ref keepAbove);
         for (int i = 0; i < flies.Count; i++)
@@ -89,7 +87,7 @@ public sealed class TopBandClearance
             var fly = flies[i];
             if (fly.IsAlive && Bounds(fly.Object, out var min, out var max)) Consider(min, max, left, right, top, ref reach, ref keepAbove);
         }
-        var frame = new Frame(follow.Y, halfHeight, band, bug.Y - BugHalfExtent.Y, highest - follow.Y, keepAbove);
+        var frame = new Frame(follow.Y, halfHeight, band, bug.Y - BugScript.DrawnHalfExtent.Y, highest - follow.Y, keepAbove);
         if (reach <= frame.BandBottom(0, 0)) return new Need(0, 0);
         if (reach <= frame.BandBottom(frame.MostRise(0), 0)) return new Need(reach - frame.BandBottom(0, 0), 0);
         // Rising alone falls short: find the least widening that clears the highest thing, or the most there is.

@@ -28,7 +28,6 @@ public sealed class LeaveScript : Behaviour
     public const float kWobblePhaseSpeed = 4.774648f;
     public const float kWobbleEndPhase = 3f;
     public const float kDecayBase = 2.71828f, kDecayFactor = -2f;
-    private const string JumpedParameter = "jumped";
 
     /// <summary>Layers (1 &lt;&lt; layer bits) that must be touching the leaf for a throw.</summary>
     public int mask;
@@ -114,7 +113,7 @@ public sealed class LeaveScript : Behaviour
 
     private void Release(RigidBody obj)
     {
-        if (obj.Object.CompareTag(Tags.Bug)) obj.GetComponent<Animator>()?.SetBool(JumpedParameter, true);
+        if (obj.Object.CompareTag(Tags.Bug)) obj.GetComponent<Animator>()?.SetBool(Bug.BugScript.JumpedParameter, true);
         if (joint != null) joint.Enabled = false;
         obj.AngularVelocity = 0;
         obj.MoveRotation(0);

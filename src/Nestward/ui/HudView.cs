@@ -14,8 +14,6 @@ namespace Nestward.UI;
 /// </summary>
 public sealed class HudView
 {
-    /// <summary>Half the bug's extent in world units, around its position: its body with legs and feelers.</summary>
-    public static readonly Vector2 BugHalfExtent = new(0.65f, 0.55f);
 
     private readonly Engine engine;
     private readonly Platform.Rendering.Camera? camera;
@@ -60,7 +58,7 @@ public sealed class HudView
         rect = default;
         if (bug == null || bug.IsDestroyed || !bug.ActiveInHierarchy || !HasCamera) return false;
         var p = bug.Transform.Position2;
-        rect = ToScreen(p - BugHalfExtent, p + BugHalfExtent);
+        rect = ToScreen(p - BugScript.DrawnHalfExtent, p + BugScript.DrawnHalfExtent);
         return true;
     }
 

@@ -49,7 +49,7 @@ public sealed class TopBandClearanceTests
         float h = Half + need.Widening;
         float bandBottom = need.Lift + h * (1 - 2 * Band);
         Assert.True(homeTop <= bandBottom + 1e-2f, $"{what}: home top {homeTop}, row from {bandBottom}");
-        Assert.True(bugY - TopBandClearance.BugHalfExtent.Y >= need.Lift - h - 1e-3f, $"{what}: bug pushed out of the view");
+        Assert.True(bugY - Nestward.Bug.BugScript.DrawnHalfExtent.Y >= need.Lift - h - 1e-3f, $"{what}: bug pushed out of the view");
         if (!widens) Assert.Equal(homeTop - BandBottom, need.Lift, 3);
     }
 
